@@ -1,0 +1,266 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Ridgeline.Platform.Core;
+
+/// <summary>Delayed calls by method name and the routines of every component of a world.</summary>
+internal sealed class Scheduler
+{
+    const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+    static readonly ConcurrentDictionary<(Type, string), Action<object>?> CallCache = new();
+    static readonly ConcurrentDictionary<(Type, string), MethodInfo?> RoutineCache = new();
+
+    sealed class Call
+    {
+        public required Behaviour Target;
+        public required string Name;
+        public required Action<object> Method;
+        public double Due;
+        public float Period; // > 0 repeats
+        public long Order;
+        public bool Cancelled;
+    }
+
+    readonly World _world;
+    readonly PriorityQueue<Call, (double, long)> _queue = new();
+    readonly Dictionary<Behaviour, List<Call>> _byTarget = new(ReferenceEqualityComparer.Instance);
+    readonly List<Call> _due = new();
+    readonly List<Routine> _routines = new();
+    long _order;
+
+    public Scheduler(World world) { _world = world; }
+
+    public int PendingCallCount => _byTarget.Values.Sum(l => l.Count);
+    public int RoutineCount => _routines.Count(r => !r.IsDone);
+
+    // ---- delayed calls ----
+
+    public void Schedule(Behaviour target, string name, float delay, float period)
+    {
+        var method = ResolveCall(target.GetType(), name);
+        if (method == null) return;
+        var call = new Call
+        {
+            Target = target,
+            Name = name,
+            Method = method,
+            Due = Time.Now + Math.Max(0f, delay),
+            Period = period,
+            Order = ++_order,
+        };
+        _queue.Enqueue(call, (call.Due, call.Order));
+        if (!_byTarget.TryGetValue(target, out var list)) _byTarget[target] = list = new List<Call>(2);
+        list.Add(call);
+    }
+
+    public void Cancel(Behaviour target, string? name)
+    {
+        if (!_byTarget.TryGetValue(target, out var list)) return;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (name != null && list[i].Name != name) continue;
+            list[i].Cancelled = true;
+            list.RemoveAt(i);
+        }
+        if (list.Count == 0) _byTarget.Remove(target);
+    }
+
+    public bool IsPending(Behaviour target, string? name)
+    {
+        if (!_byTarget.TryGetValue(target, out var list)) return false;
+        if (name == null) return list.Count > 0;
+        foreach (var c in list) if (c.Name == name) return true;
+        return false;
+    }
+
+    /// <summary>Runs the calls due now. Calls scheduled while this runs wait for the next pass.</summary>
+    public void RunDueCalls()
+    {
+        if (Time.Scale <= 0f) return;
+        double now = Time.Now;
+        _due.Clear();
+        while (_queue.TryPeek(out var call, out var key) && key.Item1 <= now)
+        {
+            _queue.Dequeue();
+            if (!call.Cancelled) _due.Add(call);
+        }
+        foreach (var call in _due)
+        {
+            if (call.Cancelled) continue;
+            var t = call.Target;
+            if (t.IsDestroyed || t.Object.IsDestroyed)
+            {
+                Forget(call);
+                continue;
+            }
+            if (call.Period > 0f)
+            {
+                call.Due += call.Period;
+                if (call.Due <= now) call.Due = now + call.Period; // never more than once per pass
+                call.Order = ++_order;
+                _queue.Enqueue(call, (call.Due, call.Order));
+            }
+            else
+            {
+                Forget(call);
+            }
+            try
+            {
+                call.Method(t);
+            }
+            catch (Exception e)
+            {
+                _world.ReportError($"delayed call {call.Name} of {t.GetType().Name} on '{t.Object.Path}'", e);
+            }
+        }
+        _due.Clear();
+    }
+
+    void Forget(Call call)
+    {
+        call.Cancelled = true;
+        if (_byTarget.TryGetValue(call.Target, out var list))
+        {
+            list.Remove(call);
+            if (list.Count == 0) _byTarget.Remove(call.Target);
+        }
+    }
+
+    static Action<object>? ResolveCall(Type type, string name)
+    {
+        var method = CallCache.GetOrAdd((type, name), static k =>
+        {
+            MethodInfo? m = null;
+            for (var t = k.Item1; t != null && m == null; t = t.BaseType)
+                m = t.GetMethods(Flags | BindingFlags.DeclaredOnly).FirstOrDefault(x => x.Name == k.Item2 && x.GetParameters().Length == 0 && !x.IsGenericMethodDefinition);
+            if (m == null) return null;
+            var p = Expression.Parameter(typeof(object), "target");
+            var body = Expression.Call(Expression.Convert(p, k.Item1), m);
+            return Expression.Lambda<Action<object>>(body, p).Compile();
+        });
+        if (method == null)
+            Log.Once(LogLevel.Warning, $"call:{type.FullName}:{name}", $"{type.Name} has no method '{name}' without parameters to call by name; the call is ignored");
+        return method;
+    }
+
+    // ---- routines ----
+
+    public Routine? Start(Behaviour host, IEnumerator body, string? name)
+    {
+        name ??= NameOf(body);
+        var r = new Routine(host, name, body);
+        if (!host.Object.ActiveInScene || host.IsDestroyed)
+        {
+            Log.Once(LogLevel.Warning, $"routine-inactive:{host.GetType().FullName}:{name}", $"routine {name} of {host.GetType().Name} on '{host.Object.Path}' not started: its object is inactive");
+            return null;
+        }
+        _routines.Add(r);
+        r.Step();
+        return r;
+    }
+
+    public Routine? StartByName(Behaviour host, string name, object? argument, bool hasArgument)
+    {
+        var m = RoutineCache.GetOrAdd((host.GetType(), name), static k =>
+        {
+            for (var t = k.Item1; t != null; t = t.BaseType)
+            {
+                var found = t.GetMethods(Flags | BindingFlags.DeclaredOnly)
+                    .Where(x => x.Name == k.Item2 && typeof(IEnumerator).IsAssignableFrom(x.ReturnType) && x.GetParameters().Length <= 1)
+                    .OrderByDescending(x => x.GetParameters().Length)
+                    .FirstOrDefault();
+                if (found != null) return found;
+            }
+            return null;
+        });
+        if (m == null)
+        {
+            Log.Once(LogLevel.Warning, $"routine:{host.GetType().FullName}:{name}", $"{host.GetType().Name} has no routine '{name}'; nothing started");
+            return null;
+        }
+        var ps = m.GetParameters();
+        object?[]? args = null;
+        if (ps.Length == 1)
+        {
+            if (hasArgument && argument != null && !ps[0].ParameterType.IsInstanceOfType(argument))
+            {
+                Log.Warning($"routine {name} of {host.GetType().Name} takes {ps[0].ParameterType.Name}, not {argument.GetType().Name}; nothing started");
+                return null;
+            }
+            args = new[] { hasArgument ? argument : (ps[0].HasDefaultValue ? ps[0].DefaultValue : null) };
+        }
+        else if (hasArgument)
+        {
+            args = null; // the routine takes no argument; the one given is dropped
+        }
+        IEnumerator body;
+        try
+        {
+            body = (IEnumerator)m.Invoke(host, args)!;
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            _world.ReportError($"routine {name} of {host.GetType().Name}", e.InnerException);
+            return null;
+        }
+        return Start(host, body, name);
+    }
+
+    public void Stop(Behaviour host, string? name)
+    {
+        foreach (var r in _routines)
+            if (r.Host == host && (name == null || r.Name == name)) r.Stop();
+    }
+
+    public void Stop(Routine? routine) => routine?.Stop();
+
+    /// <summary>Ends every routine hosted on this object (deactivation, destruction).</summary>
+    public void StopAllOn(SceneObject obj)
+    {
+        foreach (var r in _routines)
+            if (r.Host.Object == obj) r.Stop();
+    }
+
+    public void ForgetComponent(Behaviour host)
+    {
+        Cancel(host, null);
+        Stop(host, null);
+    }
+
+    public void ResumeRoutines()
+    {
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone) continue;
+            var host = r.Host;
+            if (host.IsDestroyed || !host.Object.ActiveInScene)
+            {
+                r.Stop();
+                continue;
+            }
+            if (r.LastStepFrame == Time.FrameCount || !r.Ready) continue;
+            r.Step();
+        }
+        _routines.RemoveAll(static r => r.IsDone);
+    }
+
+    public int ActiveRoutinesOf(Behaviour host, string? name)
+    {
+        int n = 0;
+        foreach (var r in _routines)
+            if (!r.IsDone && r.Host == host && (name == null || r.Name == name)) n++;
+        return n;
+    }
+
+    /// <summary>An iterator method's name from the compiler's type name ("&lt;Reload&gt;d__12" gives "Reload").</summary>
+    static string NameOf(IEnumerator body)
+    {
+        var n = body.GetType().Name;
+        int open = n.IndexOf('<'), close = n.IndexOf('>');
+        return open == 0 && close > 1 ? n.Substring(1, close - 1) : n;
+    }
+}

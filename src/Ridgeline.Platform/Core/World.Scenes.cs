@@ -1,0 +1,131 @@
+using Ridgeline.Platform.Scenes;
+
+namespace Ridgeline.Platform.Core;
+
+public sealed partial class World
+{
+    /// <summary>Asks for a scene by name; the switch happens at the end of this frame. An unknown name is logged and ignored.</summary>
+    public bool LoadScene(string name)
+    {
+        if (SceneSource == null || !SceneSource.Contains(name))
+        {
+            Log.Warning($"unknown scene '{name}'; the load is ignored");
+            return false;
+        }
+        _pendingScene = name;
+        return true;
+    }
+
+    /// <summary>Asks for a scene by build position; the switch happens at the end of this frame.</summary>
+    public bool LoadScene(int buildIndex)
+    {
+        var list = SceneSource?.BuildList;
+        if (list == null || buildIndex < 0 || buildIndex >= list.Count)
+        {
+            Log.Warning($"no scene at build position {buildIndex}; the load is ignored");
+            return false;
+        }
+        return LoadScene(list[buildIndex]);
+    }
+
+    /// <summary>Starts a background load; progress holds at 0.9 until <see cref="SceneLoad.AllowActivation"/> is set.</summary>
+    public SceneLoad? LoadSceneInBackground(string name)
+    {
+        if (SceneSource == null || !SceneSource.Contains(name))
+        {
+            Log.Warning($"unknown scene '{name}'; the background load is ignored");
+            return null;
+        }
+        object prepared;
+        try
+        {
+            prepared = SceneSource.Prepare(name);
+        }
+        catch (SceneLoadException e)
+        {
+            Log.Error($"scene '{name}' cannot be loaded: {e.Message}");
+            return null;
+        }
+        _backgroundLoad = new SceneLoad(name) { Prepared = prepared, Progress = 0.1f };
+        return _backgroundLoad;
+    }
+
+    /// <summary>Builds a scene at once, replacing the current one (start-up and tests). Throws on a bad scene file.</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (SceneSource == null || !SceneSource.Contains(name))
+            throw new SceneLoadException($"unknown scene '{name}'");
+        var prepared = SceneSource.Prepare(name);
+        SwitchTo(name, prepared);
+    }
+
+    /// <summary>Replaces the current scene with an empty one of this name (tests, tools).</summary>
+    public void LoadEmptyScene(string name)
+    {
+        TearDownScene();
+        Scene = new Scene(name, -1);
+        Time.SceneLoadedAt = Time.Now;
+        SceneLoaded?.Invoke(Scene);
+    }
+
+    void ProcessSceneRequests()
+    {
+        if (_backgroundLoad is { IsDone: false } load)
+        {
+            if (load.Progress < 0.9f) load.Progress = MathF.Min(0.9f, load.Progress + 0.3f);
+            else if (load.AllowActivation)
+            {
+                if (load.ActivationSeenFrame < 0) load.ActivationSeenFrame = Time.FrameCount;
+                else
+                {
+                    _backgroundLoad = null;
+                    _pendingScene = null;
+                    SwitchTo(load.SceneName, load.Prepared!);
+                    load.Progress = 1f;
+                    load.IsDone = true;
+                    return;
+                }
+            }
+        }
+        if (_pendingScene == null) return;
+        var name = _pendingScene;
+        _pendingScene = null;
+        object prepared;
+        try
+        {
+            prepared = SceneSource!.Prepare(name);
+        }
+        catch (SceneLoadException e)
+        {
+            Log.Error($"scene '{name}' cannot be loaded, staying in '{Scene.Name}': {e.Message}");
+            return;
+        }
+        SwitchTo(name, prepared);
+    }
+
+    void SwitchTo(string name, object prepared)
+    {
+        Store?.Flush();
+        TearDownScene();
+        int index = -1;
+        var list = SceneSource!.BuildList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] == name) { index = i; break; }
+        Scene = new Scene(name, index);
+        Time.SceneLoadedAt = Time.Now;
+        using (Build())
+        {
+            SceneSource.Instantiate(this, prepared);
+        }
+        Log.Info($"scene '{name}' loaded ({_objects.Count} objects)");
+        SceneLoaded?.Invoke(Scene);
+    }
+
+    void TearDownScene()
+    {
+        foreach (var o in _objects.ToArray())
+            if (o.Transform.Parent == null && !o.IsPersistent && !o.IsDestroyed) DestroyImmediate(o);
+        _timedDestroys.RemoveAll(static t => (t.obj?.IsDestroyed ?? false) || (t.comp?.IsDestroyed ?? false));
+        ProcessDestroys();
+    }
+}

@@ -1,0 +1,9 @@
+using Ridgeline.Platform.Core;
+
+namespace Ridgeline.Platform.Physics;
+
+/// <summary>Base of every collider shape.</summary>
+public abstract class Collider : Component
+{
+    public bool IsTrigger { get; set; }
+}
