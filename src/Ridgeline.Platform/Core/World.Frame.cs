@@ -18,6 +18,7 @@ public sealed partial class World
 
         // 1. input
         Controls.BeginFrame();
+        InputPolled?.Invoke();
 
         // 2. start steps
         RunStarts();
@@ -76,6 +77,9 @@ public sealed partial class World
         // 10. the store writes its file if it changed
         Store?.Tick(Time.RealTime);
     }
+
+    /// <summary>Raised right after the controls are polled, before start steps (the UI turns pointer presses into events here).</summary>
+    public event Action? InputPolled;
 
     void RunStarts()
     {
