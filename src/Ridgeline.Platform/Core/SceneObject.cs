@@ -69,7 +69,7 @@ public sealed class SceneObject
         }
     }
 
-    public bool CompareTag(string tag) => _tag == tag;
+    public bool HasTag(string tag) => _tag == tag;
 
     public int Layer
     {

@@ -61,7 +61,7 @@ public sealed class Transform
     public Vector3 LocalEuler
     {
         get => Maths.Rotation.ToEuler(_localRotation);
-        set => LocalRotation = Maths.Rotation.Euler(value);
+        set => LocalRotation = Maths.Rotation.FromEuler(value);
     }
 
     public Vector3 Position
@@ -88,7 +88,7 @@ public sealed class Transform
     public Vector3 Euler
     {
         get => Maths.Rotation.ToEuler(Rotation);
-        set => Rotation = Maths.Rotation.Euler(value);
+        set => Rotation = Maths.Rotation.FromEuler(value);
     }
 
     public Vector3 LossyScale { get { Refresh(); return _lossyScale; } }
@@ -216,14 +216,14 @@ public sealed class Transform
     /// <summary>Rotates by Euler angles, about the own axes by default, else about the world axes.</summary>
     public void Rotate(Vector3 eulerDegrees, bool inLocalSpace = true)
     {
-        var q = Maths.Rotation.Euler(eulerDegrees);
+        var q = Maths.Rotation.FromEuler(eulerDegrees);
         if (inLocalSpace) LocalRotation = _localRotation * q;
         else Rotation = q * Rotation;
     }
 
     public void Rotate(Vector3 axis, float degrees, bool inLocalSpace = true)
     {
-        var q = Maths.Rotation.AngleAxis(degrees, axis);
+        var q = Maths.Rotation.AboutAxis(degrees, axis);
         if (inLocalSpace) LocalRotation = _localRotation * q;
         else Rotation = q * Rotation;
     }
@@ -231,7 +231,7 @@ public sealed class Transform
     /// <summary>Turns about a world axis through a world point.</summary>
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {
-        var q = Maths.Rotation.AngleAxis(degrees, axis);
+        var q = Maths.Rotation.AboutAxis(degrees, axis);
         Position = point + Vector3.Transform(Position - point, q);
         Rotation = q * Rotation;
     }
@@ -242,7 +242,7 @@ public sealed class Transform
     {
         var dir = target - Position;
         if (dir.LengthSquared() < 1e-12f) return;
-        Rotation = Maths.Rotation.LookRotation(dir, up);
+        Rotation = Maths.Rotation.LookAlong(dir, up);
     }
 
     internal void MarkDirty()

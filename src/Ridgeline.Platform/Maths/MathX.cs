@@ -35,7 +35,7 @@ public static class MathX
     /// <summary>Linear interpolation with t clamped to [0, 1].</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
-    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
+    public static float LerpFree(float a, float b, float t) => a + (b - a) * t;
 
     /// <summary>Interpolates angles the shortest way round; t clamped to [0, 1]. The result is not wrapped.</summary>
     public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
@@ -82,7 +82,7 @@ public static class MathX
     }
 
     /// <summary>Goes 0 → length → 0 as t grows.</summary>
-    public static float PingPong(float t, float length)
+    public static float Bounce(float t, float length)
     {
         t = Repeat(t, length * 2f);
         return length - MathF.Abs(t - length);
@@ -97,7 +97,7 @@ public static class MathX
     }
 
     /// <summary>Equal within a relative tolerance of 1e-6 (or a few denormal steps near 0).</summary>
-    public static bool Approximately(float a, float b)
+    public static bool NearlyEqual(float a, float b)
         => MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
 
     /// <summary>1 for zero and positive values, -1 for negative ones.</summary>
@@ -106,17 +106,17 @@ public static class MathX
     public static float RoundHalfEven(float value) => MathF.Round(value, MidpointRounding.ToEven);
 
     /// <summary>Rounds half to even; out-of-range values saturate.</summary>
-    public static int RoundToInt(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
+    public static int RoundInt(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
 
-    public static int CeilToInt(float value) => (int)MathF.Ceiling(value);
+    public static int CeilInt(float value) => (int)MathF.Ceiling(value);
 
-    public static int FloorToInt(float value) => (int)MathF.Floor(value);
+    public static int FloorInt(float value) => (int)MathF.Floor(value);
 
     /// <summary>
     /// Critically damped spring toward target. The velocity belongs to the caller and must be kept between calls.
     /// Never overshoots; deltaTime &lt;= 0 changes nothing.
     /// </summary>
-    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime,
+    public static float Damp(float current, float target, ref float velocity, float smoothTime, float deltaTime,
         float maxSpeed = float.PositiveInfinity)
     {
         if (!(deltaTime > 0f)) return current;
@@ -143,16 +143,16 @@ public static class MathX
         return result;
     }
 
-    /// <summary><see cref="SmoothDamp(float, float, ref float, float, float, float)"/> for angles, the shortest way round. The result is not wrapped.</summary>
-    public static float SmoothDampAngle(float current, float target, ref float velocity, float smoothTime, float deltaTime,
+    /// <summary><see cref="Damp(float, float, ref float, float, float, float)"/> for angles, the shortest way round. The result is not wrapped.</summary>
+    public static float DampAngle(float current, float target, ref float velocity, float smoothTime, float deltaTime,
         float maxSpeed = float.PositiveInfinity)
     {
         target = current + DeltaAngle(current, target);
-        return SmoothDamp(current, target, ref velocity, smoothTime, deltaTime, maxSpeed);
+        return Damp(current, target, ref velocity, smoothTime, deltaTime, maxSpeed);
     }
 
     /// <summary>Vector form of the critically damped spring; maxSpeed limits the length of the step.</summary>
-    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime,
+    public static Vector3 Damp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime,
         float maxSpeed = float.PositiveInfinity)
     {
         if (!(deltaTime > 0f)) return current;

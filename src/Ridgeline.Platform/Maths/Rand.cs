@@ -84,7 +84,7 @@ public sealed class RandomSource
     }
 
     /// <summary>A uniform point on the unit circle's disc (length &lt;= 1).</summary>
-    public Vector2 InsideUnitCircle
+    public Vector2 InDisc
     {
         get
         {
@@ -95,7 +95,7 @@ public sealed class RandomSource
     }
 
     /// <summary>A uniform unit-length direction.</summary>
-    public Vector3 OnUnitSphere
+    public Vector3 OnSphere
     {
         get
         {
@@ -107,10 +107,10 @@ public sealed class RandomSource
     }
 
     /// <summary>A uniform point in the unit ball (length &lt;= 1).</summary>
-    public Vector3 InsideUnitSphere => OnUnitSphere * MathF.Cbrt(Value);
+    public Vector3 InBall => OnSphere * MathF.Cbrt(Value);
 
     /// <summary>A uniformly distributed rotation.</summary>
-    public Quaternion RotationUniform
+    public Quaternion AnyRotation
     {
         get
         {
@@ -151,15 +151,15 @@ public static class Rand
     /// <inheritdoc cref="RandomSource.Range(int, int)"/>
     public static int Range(int min, int max) => _source.Range(min, max);
 
-    /// <inheritdoc cref="RandomSource.InsideUnitCircle"/>
-    public static Vector2 InsideUnitCircle => _source.InsideUnitCircle;
+    /// <inheritdoc cref="RandomSource.InDisc"/>
+    public static Vector2 InDisc => _source.InDisc;
 
-    /// <inheritdoc cref="RandomSource.OnUnitSphere"/>
-    public static Vector3 OnUnitSphere => _source.OnUnitSphere;
+    /// <inheritdoc cref="RandomSource.OnSphere"/>
+    public static Vector3 OnSphere => _source.OnSphere;
 
-    /// <inheritdoc cref="RandomSource.InsideUnitSphere"/>
-    public static Vector3 InsideUnitSphere => _source.InsideUnitSphere;
+    /// <inheritdoc cref="RandomSource.InBall"/>
+    public static Vector3 InBall => _source.InBall;
 
-    /// <inheritdoc cref="RandomSource.RotationUniform"/>
-    public static Quaternion RotationUniform => _source.RotationUniform;
+    /// <inheritdoc cref="RandomSource.AnyRotation"/>
+    public static Quaternion AnyRotation => _source.AnyRotation;
 }

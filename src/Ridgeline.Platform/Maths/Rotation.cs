@@ -11,7 +11,7 @@ public static class Rotation
     const float D2R = MathF.PI / 180f;
     const float R2D = 180f / MathF.PI;
 
-    public static Quaternion Euler(float x, float y, float z)
+    public static Quaternion FromEuler(float x, float y, float z)
     {
         var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * D2R);
         var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * D2R);
@@ -19,7 +19,7 @@ public static class Rotation
         return Quaternion.Normalize(qy * qx * qz);
     }
 
-    public static Quaternion Euler(Vector3 angles) => Euler(angles.X, angles.Y, angles.Z);
+    public static Quaternion FromEuler(Vector3 angles) => FromEuler(angles.X, angles.Y, angles.Z);
 
     /// <summary>Euler angles of a rotation, each in [0, 360).</summary>
     public static Vector3 ToEuler(Quaternion q)
@@ -52,14 +52,14 @@ public static class Rotation
         return new Vector3(Wrap360(pitch * R2D), Wrap360(yaw * R2D), Wrap360(roll * R2D));
     }
 
-    public static Quaternion AngleAxis(float degrees, Vector3 axis)
+    public static Quaternion AboutAxis(float degrees, Vector3 axis)
     {
         if (axis.LengthSquared() < 1e-12f) return Quaternion.Identity;
         return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * D2R);
     }
 
     /// <summary>A rotation whose forward (+Z) is along <paramref name="forward"/> and whose up is as near <paramref name="up"/> as it can be. A zero direction gives identity.</summary>
-    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    public static Quaternion LookAlong(Vector3 forward, Vector3 up)
     {
         if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
         var f = Vector3.Normalize(forward);
@@ -81,7 +81,7 @@ public static class Rotation
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
-    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+    public static Quaternion LookAlong(Vector3 forward) => LookAlong(forward, Vector3.UnitY);
 
     /// <summary>The shortest rotation that turns <paramref name="from"/> onto <paramref name="to"/>.</summary>
     public static Quaternion FromTo(Vector3 from, Vector3 to)
@@ -107,7 +107,7 @@ public static class Rotation
     public static Quaternion Lerp(Quaternion a, Quaternion b, float t) => Quaternion.Normalize(Quaternion.Lerp(a, b, Math.Clamp(t, 0f, 1f)));
 
     /// <summary>Turns <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
-    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
+    public static Quaternion TurnToward(Quaternion from, Quaternion to, float maxDegrees)
     {
         float angle = Angle(from, to);
         if (angle < 1e-4f) return to;

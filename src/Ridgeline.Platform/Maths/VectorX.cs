@@ -82,7 +82,7 @@ public static class VectorX
     /// <summary>Linear interpolation with t clamped to [0, 1].</summary>
     public static Vector3 Lerp(this Vector3 a, Vector3 b, float t) => a + (b - a) * MathX.Clamp01(t);
 
-    public static Vector3 LerpUnclamped(this Vector3 a, Vector3 b, float t) => a + (b - a) * t;
+    public static Vector3 LerpFree(this Vector3 a, Vector3 b, float t) => a + (b - a) * t;
 
     /// <summary>v with its component along the plane's normal removed; v itself for a zero normal.</summary>
     public static Vector3 ProjectOnPlane(this Vector3 v, Vector3 planeNormal)

@@ -50,13 +50,13 @@ public class MathXTests
     [InlineData(5f, 2f, 1f)]
     [InlineData(-1f, 2f, 1f)]
     public void PingPong_bounces_between_zero_and_length(float t, float length, float expected)
-        => Assert.Equal(expected, MathX.PingPong(t, length), Tol);
+        => Assert.Equal(expected, MathX.Bounce(t, length), Tol);
 
     public static TheoryData<string, float, float> Interpolation => new()
     {
         { "Lerp above 1", MathX.Lerp(0f, 10f, 1.5f), 10f },
         { "Lerp below 0", MathX.Lerp(0f, 10f, -1f), 0f },
-        { "LerpUnclamped", MathX.LerpUnclamped(0f, 10f, 1.5f), 15f },
+        { "LerpFree", MathX.LerpFree(0f, 10f, 1.5f), 15f },
         { "LerpAngle across 0", MathX.LerpAngle(350f, 10f, 0.5f), 360f },
         { "LerpAngle back across 0", MathX.LerpAngle(10f, 350f, 0.5f), 0f },
         { "LerpAngle clamped", MathX.LerpAngle(0f, 90f, 2f), 90f },
@@ -93,7 +93,7 @@ public class MathXTests
     [InlineData(-2.6f, -3)]
     public void RoundToInt_is_half_to_even(float v, int expected)
     {
-        Assert.Equal(expected, MathX.RoundToInt(v));
+        Assert.Equal(expected, MathX.RoundInt(v));
         Assert.Equal(expected, MathX.RoundHalfEven(v));
     }
 
@@ -103,8 +103,8 @@ public class MathXTests
     [InlineData(3f, 3, 3)]
     public void Ceil_and_floor(float v, int ceil, int floor)
     {
-        Assert.Equal(ceil, MathX.CeilToInt(v));
-        Assert.Equal(floor, MathX.FloorToInt(v));
+        Assert.Equal(ceil, MathX.CeilInt(v));
+        Assert.Equal(floor, MathX.FloorInt(v));
     }
 
     [Theory]
@@ -113,7 +113,7 @@ public class MathXTests
     [InlineData(1f, 1.0001f, false)]
     [InlineData(0f, 1e-30f, false)]
     [InlineData(0f, 0f, true)]
-    public void Approximately_is_relative(float a, float b, bool expected) => Assert.Equal(expected, MathX.Approximately(a, b));
+    public void Approximately_is_relative(float a, float b, bool expected) => Assert.Equal(expected, MathX.NearlyEqual(a, b));
 
     // current, target, start velocity, smooth time, dt, max speed
     public static TheoryData<float, float, float, float, float, float> DampCases => new()
@@ -133,7 +133,7 @@ public class MathXTests
         float x = current;
         for (int i = 0; i < 5000; i++)
         {
-            float next = MathX.SmoothDamp(x, target, ref velocity, smoothTime, dt, maxSpeed);
+            float next = MathX.Damp(x, target, ref velocity, smoothTime, dt, maxSpeed);
             Assert.True(float.IsFinite(next) && float.IsFinite(velocity));
             Assert.True((target - next) * dir >= 0f, $"passed the target at step {i}: {next}");
             Assert.True((next - x) * dir >= -1e-6f, $"moved away at step {i}");
@@ -148,8 +148,8 @@ public class MathXTests
     public void SmoothDamp_with_zero_smooth_time_snaps_within_a_frame_or_two()
     {
         float v = 0f, x = 0f;
-        x = MathX.SmoothDamp(x, 10f, ref v, 0f, 0.016f);
-        x = MathX.SmoothDamp(x, 10f, ref v, 0f, 0.016f);
+        x = MathX.Damp(x, 10f, ref v, 0f, 0.016f);
+        x = MathX.Damp(x, 10f, ref v, 0f, 0.016f);
         Assert.Equal(10f, x, 1e-4f);
     }
 
@@ -161,14 +161,14 @@ public class MathXTests
     public void SmoothDamp_with_zero_dt_changes_nothing(float current, float target, float velocity)
     {
         float v = velocity;
-        Assert.Equal(current, MathX.SmoothDamp(current, target, ref v, 0.2f, 0f));
+        Assert.Equal(current, MathX.Damp(current, target, ref v, 0.2f, 0f));
         Assert.Equal(velocity, v);
-        Assert.Equal(current, MathX.SmoothDampAngle(current, target, ref v, 0.2f, 0f));
+        Assert.Equal(current, MathX.DampAngle(current, target, ref v, 0.2f, 0f));
         Assert.Equal(velocity, v);
 
         var vv = new Vector3(velocity, 0f, 0f);
         var c = new Vector3(current, 1f, 2f);
-        Assert.Equal(c, MathX.SmoothDamp(c, new Vector3(target, 1f, 2f), ref vv, 0.2f, 0f));
+        Assert.Equal(c, MathX.Damp(c, new Vector3(target, 1f, 2f), ref vv, 0.2f, 0f));
         Assert.Equal(new Vector3(velocity, 0f, 0f), vv);
     }
 
@@ -183,7 +183,7 @@ public class MathXTests
         float goal = current + MathX.DeltaAngle(current, target);
         for (int i = 0; i < 600; i++)
         {
-            float next = MathX.SmoothDampAngle(a, target, ref v, 0.2f, 0.016f);
+            float next = MathX.DampAngle(a, target, ref v, 0.2f, 0.016f);
             Assert.True((next - a) * expectedDir >= 0f, $"turned the long way at step {i}");
             Assert.True((goal - next) * expectedDir >= 0f, $"passed the target at step {i}");
             a = next;
@@ -200,7 +200,7 @@ public class MathXTests
         var x = start;
         for (int i = 0; i < 2000; i++)
         {
-            x = MathX.SmoothDamp(x, target, ref velocity, 0.3f, 0.05f);
+            x = MathX.Damp(x, target, ref velocity, 0.3f, 0.05f);
             Assert.True(Vector3.Dot(target - start, target - x) >= -1e-5f, $"passed the target at step {i}");
         }
         Assert.True(Vector3.Distance(x, target) < 1e-3f);
@@ -214,7 +214,7 @@ public class MathXTests
         var target = new Vector3(60f, 0f, 80f);
         for (int i = 0; i < 200; i++)
         {
-            var next = MathX.SmoothDamp(x, target, ref velocity, 0.3f, 0.02f, 5f);
+            var next = MathX.Damp(x, target, ref velocity, 0.3f, 0.02f, 5f);
             Assert.True(Vector3.Distance(next, x) <= 5f * 0.02f * 1.001f);
             x = next;
         }

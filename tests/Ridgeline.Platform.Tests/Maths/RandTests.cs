@@ -127,16 +127,16 @@ public class RandomSourceTests
         Vector2 sumCircle = default;
         for (int i = 0; i < 20_000; i++)
         {
-            var p = r.InsideUnitSphere;
+            var p = r.InBall;
             Assert.True(p.Length() <= 1f + 1e-6f);
             sumIn += p;
-            var d = r.OnUnitSphere;
+            var d = r.OnSphere;
             Assert.Equal(1f, d.Length(), 1e-5f);
             sumOn += d;
-            var c = r.InsideUnitCircle;
+            var c = r.InDisc;
             Assert.True(c.Length() <= 1f + 1e-6f);
             sumCircle += c;
-            Assert.Equal(1f, r.RotationUniform.Length(), 1e-5f);
+            Assert.Equal(1f, r.AnyRotation.Length(), 1e-5f);
         }
         // Means near the centre: no side or octant is favoured.
         Assert.True((sumIn / 20_000f).Length() < 0.03f);
@@ -163,7 +163,7 @@ public class RandFacadeTests
             Assert.Equal(twin.Value, Rand.Value);
             Assert.Equal(twin.Range(0, 100), Rand.Range(0, 100));
             Assert.Equal(twin.Range(-1f, 1f), Rand.Range(-1f, 1f));
-            Assert.Equal(twin.OnUnitSphere, Rand.OnUnitSphere);
+            Assert.Equal(twin.OnSphere, Rand.OnSphere);
 
             Rand.Seed(77);
             twin.Seed(77);
