@@ -1,0 +1,173 @@
+using System.Text;
+using Ridgeline.Platform.Core;
+using Ridgeline.Platform.Storage;
+
+namespace Ridgeline.Platform.Tests.Storage;
+
+public class PreferenceStoreRecoveryTests
+{
+    public static TheoryData<string> Damage => new()
+    {
+        "empty", "blank", "cut in half", "last byte missing", "random bytes", "not json",
+        "array", "no version", "future version", "int holding text", "int out of range",
+        "text holding number", "section not an object", "trailing garbage",
+    };
+
+    static byte[] Damaged(string kind, byte[] good) => kind switch
+    {
+        "empty" => Array.Empty<byte>(),
+        "blank" => "  \n\t "u8.ToArray(),
+        "cut in half" => good[..(good.Length / 2)],
+        "last byte missing" => good[..^1],
+        "random bytes" => RandomBytes(good.Length),
+        "not json" => "Score_Coins=200"u8.ToArray(),
+        "array" => "[1,2,3]"u8.ToArray(),
+        "no version" => """{"ints":{"Score_Coins":200}}"""u8.ToArray(),
+        "future version" => """{"version":2,"ints":{"Score_Coins":200}}"""u8.ToArray(),
+        "int holding text" => """{"version":1,"ints":{"Score_Coins":"200"}}"""u8.ToArray(),
+        "int out of range" => """{"version":1,"ints":{"Score_Coins":2147483648}}"""u8.ToArray(),
+        "text holding number" => """{"version":1,"texts":{"Music":1}}"""u8.ToArray(),
+        "section not an object" => """{"version":1,"ints":[200]}"""u8.ToArray(),
+        "trailing garbage" => [.. good, .. "{}"u8.ToArray()],
+        _ => throw new ArgumentException(kind),
+    };
+
+    static byte[] RandomBytes(int n)
+    {
+        var bytes = new byte[n];
+        new Random(7).NextBytes(bytes);
+        return bytes;
+    }
+
+    // Two writes: the backup holds 100 coins, the main file 200.
+    static void WriteTwoGenerations(TempFolder dir)
+    {
+        var store = new PreferenceStore(dir.Path);
+        store.SetInt("Score_Coins", 100);
+        store.SetText("PlayerName", "Player 1042");
+        store.Flush();
+        store.SetInt("Score_Coins", 200);
+        store.Flush();
+    }
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_main_file_is_kept_aside_and_the_backup_is_read(string kind)
+    {
+        using var dir = new TempFolder();
+        WriteTwoGenerations(dir);
+        byte[] bad = Damaged(kind, File.ReadAllBytes(dir.Main));
+        File.WriteAllBytes(dir.Main, bad);
+        using var log = new LogCapture(dir.Path);
+
+        var store = new PreferenceStore(dir.Path);
+
+        Assert.Equal(StoreLoadOutcome.RecoveredFromBackup, store.LoadOutcome);
+        Assert.Equal(100, store.GetInt("Score_Coins"));
+        Assert.Equal("Player 1042", store.GetText("PlayerName"));
+        string kept = Assert.Single(store.KeptDamagedFiles);
+        Assert.StartsWith("prefs.json.corrupt-", Path.GetFileName(kept));
+        Assert.Equal(bad, File.ReadAllBytes(kept));
+        Assert.False(File.Exists(dir.Main));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("backup", line.Message);
+
+        // The next write puts a main file back and leaves the good backup alone.
+        Assert.True(store.Flush());
+        var reopened = new PreferenceStore(dir.Path);
+        Assert.Equal(StoreLoadOutcome.Loaded, reopened.LoadOutcome);
+        Assert.Equal(100, reopened.GetInt("Score_Coins"));
+        Assert.Equal(100, new PreferenceStore(CopyAsMain(dir.Backup)).GetInt("Score_Coins"));
+    }
+
+    [Fact]
+    public void A_missing_main_file_is_replaced_by_the_backup()
+    {
+        using var dir = new TempFolder();
+        WriteTwoGenerations(dir);
+        File.Delete(dir.Main);
+        using var log = new LogCapture(dir.Path);
+
+        var store = new PreferenceStore(dir.Path);
+
+        Assert.Equal(StoreLoadOutcome.RecoveredFromBackup, store.LoadOutcome);
+        Assert.Equal(100, store.GetInt("Score_Coins"));
+        Assert.Empty(store.KeptDamagedFiles);
+        Assert.Contains("missing", Assert.Single(log.Lines).Message);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_no_whole_file_the_store_starts_empty_and_keeps_the_damaged_ones(bool withBackup)
+    {
+        using var dir = new TempFolder();
+        WriteTwoGenerations(dir);
+        byte[] badMain = Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"Score_Co");
+        byte[] badBackup = Array.Empty<byte>();
+        File.WriteAllBytes(dir.Main, badMain);
+        if (withBackup) File.WriteAllBytes(dir.Backup, badBackup);
+        else File.Delete(dir.Backup);
+        using var log = new LogCapture(dir.Path);
+
+        var store = new PreferenceStore(dir.Path);
+
+        Assert.Equal(StoreLoadOutcome.StartedEmptyAfterDamage, store.LoadOutcome);
+        Assert.Equal(0, store.Count);
+        Assert.Equal(withBackup ? 2 : 1, store.KeptDamagedFiles.Count);
+        Assert.Equal(badMain, File.ReadAllBytes(store.KeptDamagedFiles[0]));
+        if (withBackup)
+        {
+            Assert.StartsWith("prefs.json.bak.corrupt-", Path.GetFileName(store.KeptDamagedFiles[1]));
+            Assert.Equal(badBackup, File.ReadAllBytes(store.KeptDamagedFiles[1]));
+        }
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("empty", line.Message);
+
+        // The game goes on and its new progress is saved normally.
+        store.SetInt("FirstInstall", 1);
+        Assert.True(store.Flush());
+        Assert.Equal(1, new PreferenceStore(dir.Path).GetInt("FirstInstall"));
+    }
+
+    [Fact]
+    public void Damage_found_twice_keeps_both_files()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.Main, "first damage");
+        var first = new PreferenceStore(dir.Path);
+        File.WriteAllText(dir.Main, "second damage");
+        var second = new PreferenceStore(dir.Path);
+
+        string a = Assert.Single(first.KeptDamagedFiles);
+        string b = Assert.Single(second.KeptDamagedFiles);
+        Assert.NotEqual(a, b);
+        Assert.Equal("first damage", File.ReadAllText(a));
+        Assert.Equal("second damage", File.ReadAllText(b));
+    }
+
+    [Fact]
+    public void An_empty_folder_is_a_fresh_start_and_says_so_without_a_warning()
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture(dir.Path);
+
+        var store = new PreferenceStore(dir.Path);
+
+        Assert.Equal(StoreLoadOutcome.Fresh, store.LoadOutcome);
+        Assert.False(store.HasChanges);
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Info, line.Level);
+    }
+
+    // Puts a copy of a file as the main file of a new folder, so that it can be opened as a store.
+    static string CopyAsMain(string file)
+    {
+        string folder = Path.Combine(Path.GetDirectoryName(file)!, "copy-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.Copy(file, Path.Combine(folder, PreferenceStore.FileName));
+        return folder;
+    }
+}
