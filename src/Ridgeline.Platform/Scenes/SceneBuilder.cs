@@ -1,0 +1,112 @@
+using System.Numerics;
+using Ridgeline.Platform.Core;
+using Ridgeline.Platform.Rendering;
+
+namespace Ridgeline.Platform.Scenes;
+
+/// <summary>Which field types scene files and copies treat as plain data objects (written as a mapping of their fields).</summary>
+internal static class SceneValues
+{
+    public static bool IsDataType(Type t)
+    {
+        if (t.IsPrimitive || t.IsEnum || t.IsArray || t.IsInterface || t.IsAbstract || t.IsPointer || t.IsGenericTypeDefinition) return false;
+        if (t == typeof(string) || t == typeof(decimal) || t == typeof(Colour) || t == typeof(SceneObject) || t == typeof(Transform) || t == typeof(Template)) return false;
+        if (typeof(Delegate).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || MemberTable.IsEvent(t)) return false;
+        if (t.Namespace != null && (t.Namespace == "System" || t.Namespace.StartsWith("System.", StringComparison.Ordinal))) return false;
+        if (!t.IsValueType && t.GetConstructor(Type.EmptyTypes) == null) return false;
+        return !AssetResolvers.IsAssetType(t);
+    }
+}
+
+/// <summary>Creates objects from a checked tree: all objects and components first, then their fields, inside one build.</summary>
+internal static class SceneBuilder
+{
+    public static void BuildScene(World world, ObjectSpec sceneRoot)
+    {
+        using (world.Build())
+        {
+            var ctx = new BuildContext(world);
+            var filled = new List<(ComponentSpec, Component, ObjectSpec)>();
+            var created = new List<(ObjectSpec, SceneObject)>();
+            foreach (var spec in sceneRoot.Children) Create(ctx, spec, null, filled, created);
+            Fill(filled, ctx);
+            Finish(world, created);
+        }
+    }
+
+    /// <summary>Builds one copy; a given position or rotation is in world space, else the stored pose applies under <paramref name="parent"/>.</summary>
+    public static SceneObject BuildCopy(World world, ObjectSpec root, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        using (world.Build())
+        {
+            var ctx = new BuildContext(world);
+            var filled = new List<(ComponentSpec, Component, ObjectSpec)>();
+            var created = new List<(ObjectSpec, SceneObject)>();
+            var o = Create(ctx, root, parent, filled, created);
+            if (position is { } p) o.Transform.Position = p;
+            if (rotation is { } r) o.Transform.Rotation = r;
+            Fill(filled, ctx);
+            Finish(world, created);
+            return o;
+        }
+    }
+
+    static SceneObject Create(BuildContext ctx, ObjectSpec spec, Transform? parent,
+        List<(ComponentSpec, Component, ObjectSpec)> filled, List<(ObjectSpec, SceneObject)> created)
+    {
+        var o = ctx.World.CreateObject(spec.Name, parent);
+        if (spec.Tag != null) o.Tag = spec.Tag;
+        if (spec.Layer is { } layer) o.Layer = layer;
+        var t = o.Transform;
+        t.LocalPosition = spec.Position;
+        t.LocalRotation = spec.Rotation;
+        t.LocalScale = spec.Scale;
+        if (!spec.Active) o.SetActive(false);
+        ctx.Add(spec, o);
+        created.Add((spec, o));
+        foreach (var cs in spec.Components)
+        {
+            Component c;
+            try
+            {
+                c = o.Add(cs.Type);
+            }
+            catch (Exception e)
+            {
+                var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+                Log.Error(SceneErrors.Format(cs.At, o.Path, null, $"{cs.Type.Name} could not be created and is left out: {inner.Message}"));
+                continue;
+            }
+            filled.Add((cs, c, spec));
+        }
+        foreach (var child in spec.Children) Create(ctx, child, t, filled, created);
+        return o;
+    }
+
+    static void Fill(List<(ComponentSpec, Component, ObjectSpec)> filled, BuildContext ctx)
+    {
+        foreach (var (cs, c, spec) in filled)
+        {
+            if (cs.Enabled is { } enabled) c.Enabled = enabled;
+            foreach (var a in cs.Fields)
+            {
+                try
+                {
+                    ValueSpec.Apply(c, a.Member, a.Value, ctx, a.Scope);
+                }
+                catch (Exception e)
+                {
+                    // The file was checked; a setter that throws is the component's fault, so keep building.
+                    var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+                    Log.Error(SceneErrors.Format(a.At, c.Object.Path, a.Label(cs.Type), $"could not be set: {inner.GetType().Name}: {inner.Message}"));
+                }
+            }
+        }
+    }
+
+    static void Finish(World world, List<(ObjectSpec, SceneObject)> created)
+    {
+        foreach (var (spec, o) in created)
+            if (spec.Persistent) world.MakePersistent(o);
+    }
+}
