@@ -1,0 +1,12 @@
+namespace Ridgeline.Platform.Physics;
+
+/// <summary>A set of world axes (frozen rotation of a rigid body).</summary>
+[Flags]
+public enum Axes
+{
+    None = 0,
+    X = 1,
+    Y = 2,
+    Z = 4,
+    All = X | Y | Z,
+}

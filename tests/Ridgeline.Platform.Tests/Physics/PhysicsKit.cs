@@ -1,0 +1,95 @@
+using System.Numerics;
+using Ridgeline.Platform.Core;
+using Ridgeline.Platform.Physics;
+
+namespace Ridgeline.Platform.Tests.Physics;
+
+/// <summary>Builds small physics scenes by code and steps them one fixed step per frame.</summary>
+internal sealed class PhysicsKit : IDisposable
+{
+    public PhysicsKit()
+    {
+        World = new World(new WorldSettings { StrictErrors = true });
+        Time.FixedStep = 0.02f;
+    }
+
+    public World World { get; }
+    public PhysicsWorld Physics => World.Physics;
+
+    /// <summary>Runs frames of exactly one fixed step each.</summary>
+    public void Steps(int n)
+    {
+        for (int i = 0; i < n; i++) World.Step(Time.FixedStep);
+    }
+
+    public SceneObject Box(string name, Vector3 position, Vector3? size = null, int layer = 0, bool trigger = false, Transform? parent = null)
+    {
+        var o = World.CreateObject(name, parent);
+        o.Layer = layer;
+        o.Transform.Position = position;
+        var c = o.Add<BoxCollider>();
+        c.Size = size ?? Vector3.One;
+        c.IsTrigger = trigger;
+        return o;
+    }
+
+    public SceneObject Ball(string name, Vector3 position, float radius = 0.5f, int layer = 0, bool trigger = false)
+    {
+        var o = World.CreateObject(name);
+        o.Layer = layer;
+        o.Transform.Position = position;
+        var c = o.Add<SphereCollider>();
+        c.Radius = radius;
+        c.IsTrigger = trigger;
+        return o;
+    }
+
+    /// <summary>A static 40 x 1 x 40 floor whose top is at y = 0.</summary>
+    public SceneObject Floor(int layer = 0) => Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f), layer);
+
+    public static RigidBody Body(SceneObject o, float mass = 1f, bool gravity = true)
+    {
+        var rb = o.Add<RigidBody>();
+        rb.Mass = mass;
+        rb.UseGravity = gravity;
+        return rb;
+    }
+
+    public void Dispose() => World.Dispose();
+}
+
+/// <summary>Writes every contact step it receives into a shared journal as "Receiver:step:Other".</summary>
+public sealed class ContactProbe : Behaviour
+{
+    public static readonly List<string> Journal = new();
+    public static readonly List<Contact> Contacts = new();
+
+    public static void Reset()
+    {
+        Journal.Clear();
+        Contacts.Clear();
+    }
+
+    void Note(string step, Collider other) => Journal.Add($"{Object.Name}:{step}:{other.Object.Name}");
+
+    protected override void OnTriggerEnter(Collider other) => Note("enter", other);
+    protected override void OnTriggerStay(Collider other) => Note("stay", other);
+    protected override void OnTriggerExit(Collider other) => Note("exit", other);
+
+    protected override void OnCollisionEnter(Contact contact)
+    {
+        Note("hit", contact.Other);
+        Contacts.Add(contact);
+    }
+
+    public static int Count(string entry) => Journal.Count(e => e == entry);
+}
+
+/// <summary>Vector equality within a distance.</summary>
+internal sealed class Near : IEqualityComparer<Vector3>
+{
+    readonly float _tolerance;
+    public Near(float tolerance) { _tolerance = tolerance; }
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= _tolerance;
+    public int GetHashCode(Vector3 v) => 0;
+}
