@@ -1,0 +1,19 @@
+namespace Ridgeline.Platform.UI;
+
+/// <summary>A line or block of text; the host measures and wraps it inside the rectangle.</summary>
+public sealed class Text : Drawable
+{
+    public Text()
+    {
+        CatchesPointer = false;
+    }
+
+    public string String { get; set; } = "";
+
+    /// <summary>Font size in layout units (reference pixels on a screen canvas).</summary>
+    public float Size { get; set; } = 32f;
+
+    public TextAlign Alignment { get; set; } = TextAlign.UpperLeft;
+
+    public bool Bold { get; set; }
+}

@@ -1,0 +1,3 @@
+namespace Ridgeline.Platform.UI;
+
+public enum UIDrawKind { Image, Text }

@@ -1,0 +1,115 @@
+using Ridgeline.Platform.Core;
+using Ridgeline.Platform.Input;
+
+namespace Ridgeline.Platform.Tests.Input;
+
+public class InputBindingsTests
+{
+    [Fact]
+    public void The_file_format_reads_keys_mouse_buttons_pad_buttons_and_axes()
+    {
+        var b = InputBindings.Parse("""
+            Horizontal: { type: axis, positive: [D, Right], negative: [A, Left], pad: LeftX, gravity: 3, sensitivity: 3 }
+            Fire: { type: button, keys: [Mouse0], pad: RightTrigger }
+            Dpad: { padPositive: [DpadRight], padNegative: [DpadLeft], type: axis }
+            Select 1: { keys: [1] }
+            Look: { mouse: Y, invert: true, sensitivity: 0.03 }
+            Unbound:
+            """);
+        var h = b.Find("Horizontal")!;
+        Assert.Equal(ControlKind.Axis, h.Kind);
+        Assert.Equal(new[] { InputSource.FromKey(Key.D), InputSource.FromKey(Key.Right) }, h.Positive);
+        Assert.Equal(new[] { InputSource.FromKey(Key.A), InputSource.FromKey(Key.Left) }, h.Negative);
+        Assert.Equal(PadAxis.LeftX, h.Pad);
+        Assert.Equal(3f, h.Gravity);
+        var fire = b.Find("Fire")!;
+        Assert.Equal(ControlKind.Button, fire.Kind);
+        Assert.Equal(new[] { InputSource.FromMouse(0) }, fire.Positive);
+        Assert.Equal(PadAxis.RightTrigger, fire.Pad);
+        Assert.Equal(new[] { InputSource.FromPad(PadButton.DpadLeft) }, b.Find("Dpad")!.Negative);
+        Assert.Equal(new[] { InputSource.FromKey(Key.Digit1) }, b.Find("Select 1")!.Positive);
+        var look = b.Find("Look")!;
+        Assert.Equal(ControlKind.Axis, look.Kind);   // mouse makes it an axis
+        Assert.True(look.Invert);
+        Assert.Equal(MouseAxis.Y, look.Mouse);
+        Assert.Empty(b.Find("Unbound")!.Positive);
+        Assert.Null(b.Find("Missing"));
+    }
+
+    [Theory]
+    [InlineData("Jump: { keys: [Space] }\nFire: { keys: [Mouse0, Mouse7] }", 2, "'Mouse7' is not a key name")]
+    [InlineData("Jump: { keys: [Spacebar] }", 1, "'Spacebar' is not a key name")]
+    [InlineData("Jump:\n  keys: [Space]\n  colour: red", 3, "unknown field 'colour'")]
+    [InlineData("Move: { type: axis, pad: DpadUp }", 1, "'DpadUp' is not a pad axis")]
+    [InlineData("Move: { type: axis, keys: [W] }", 1, "'positive' and 'negative'")]
+    [InlineData("Jump: { type: lever }", 1, "neither button nor axis")]
+    [InlineData("Move: { type: axis, positive: [W], gravity: fast }", 1, "'fast' is not a number")]
+    [InlineData("Jump: { keys: [Space] }\nJump: { keys: [J] }", 2, "Duplicate key Jump")]
+    [InlineData("Jump: { keys: [Space]\nFire: x", 1, "malformed YAML")]
+    public void A_bad_file_names_the_file_and_the_line(string yaml, int line, string says)
+    {
+        var e = Assert.Throws<InputBindingsException>(() => InputBindings.Parse(yaml, "bindings.yaml"));
+        Assert.StartsWith($"bindings.yaml:{line}:", e.Message);
+        Assert.Contains(says, e.Message);
+    }
+
+    [Fact]
+    public void A_missing_file_is_logged_and_gives_the_built_in_bindings()
+    {
+        using var dir = new TempDir();
+        using var log = new LogLines();
+        var b = InputBindings.Load(Path.Combine(dir.Path, "input.yaml"));
+        Assert.Same(InputBindings.Defaults, b);
+        Assert.Equal(1, log.Count("not found"));
+    }
+
+    [Fact]
+    public void A_bad_file_through_the_safe_loader_is_logged_and_gives_the_built_in_bindings()
+    {
+        using var dir = new TempDir();
+        using var log = new LogLines();
+        var path = dir.Write("input.yaml", "Jump: { keys: [Spacebar] }");
+        Assert.Throws<InputBindingsException>(() => InputBindings.Load(path));
+        var b = InputBindings.LoadOrDefaults(path);
+        Assert.Same(InputBindings.Defaults, b);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains($"{path}:1:") && l.Text.Contains("Spacebar"));
+    }
+
+    // Every control the player's input component reads, by the exact names it uses.
+    static readonly string[] PlayerControls =
+    [
+        "Left", "Right", "Forward", "Back", "Joystick Move X", "Joystick Move Y", "Joystick Look X", "Joystick Look Y",
+        "Mouse X", "Mouse Y", "Xbox R Trigger", "Fire", "Zoom", "Xbox Dpad X", "Xbox Dpad Y", "Mouse Scroll Wheel",
+        "Test", "Reload", "Fire Mode", "Jump", "Crouch", "Prone", "Lean Left", "Lean Right", "Use", "Toggle Camera",
+        "Throw Grenade", "Melee Attack", "Toggle Flashlight", "Holster Weapon", "Drop Weapon", "Bullet Time",
+        "Toggle Deadzone Aiming", "Help", "Main Menu", "Pause", "Select Next Weapon", "Select Previous Weapon",
+        "Select Next Grenade", "Select Weapon 1", "Select Weapon 2", "Select Weapon 3", "Select Weapon 4",
+        "Select Weapon 5", "Select Weapon 6", "Select Weapon 7", "Select Weapon 8", "Select Weapon 9", "Select Weapon 0",
+    ];
+
+    [Fact]
+    public void The_shipped_file_binds_every_player_control_and_matches_the_built_in_bindings()
+    {
+        var path = ShippedFile();
+        var shipped = InputBindings.Load(path);
+        Assert.NotSame(InputBindings.Defaults, shipped);
+        foreach (var name in PlayerControls) Assert.NotNull(shipped.Find(name));
+        Assert.DoesNotContain(shipped.Controls, c => c.Name.Contains("Sprint", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(Describe(InputBindings.Defaults), Describe(shipped));
+        Assert.Contains(InputSource.FromKey(Key.Escape), shipped.Find("Pause")!.Positive);
+    }
+
+    static string[] Describe(InputBindings b) => b.Controls
+        .Select(c => $"{c.Name}|{c.Kind}|{string.Join(',', c.Positive)}|{string.Join(',', c.Negative)}|{c.Pad}|{c.Mouse}|{c.Sensitivity}|{c.Gravity}|{c.Invert}|{c.DeadZone}")
+        .ToArray();
+
+    static string ShippedFile()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var p = Path.Combine(dir.FullName, "content", "input.yaml");
+            if (File.Exists(p)) return p;
+        }
+        throw new FileNotFoundException("content/input.yaml not found above the test folder");
+    }
+}

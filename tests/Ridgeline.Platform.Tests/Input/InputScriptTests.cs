@@ -1,0 +1,63 @@
+using Ridgeline.Platform.Input;
+
+namespace Ridgeline.Platform.Tests.Input;
+
+public class InputScriptTests
+{
+    [Fact]
+    public void A_script_drives_the_controls_frame_by_frame()
+    {
+        using var rig = new InputRig();
+        var script = InputScript.Parse("""
+            # walk forward, jump once, then stop
+            frame 2: hold Joystick Move Y=1, press Jump
+            frame 3: hold Fire        # held from here
+            frame 5: release Fire
+            frame 6: release all, quit
+            """);
+        script.Attach(rig.Controls);
+        var log = new List<string>();
+        for (int f = 1; f <= 6; f++)
+        {
+            rig.Step();
+            var c = rig.Controls;
+            log.Add($"{f}: move={c.RawAxis("Joystick Move Y")} jump={(c.WentDown("Jump") ? "down" : c.WentUp("Jump") ? "up" : c.IsHeld("Jump") ? "held" : "-")} fire={c.IsHeld("Fire")}");
+        }
+        Assert.Equal(new[]
+        {
+            "1: move=0 jump=- fire=False",
+            "2: move=1 jump=down fire=False",
+            "3: move=1 jump=up fire=True",
+            "4: move=1 jump=- fire=True",
+            "5: move=1 jump=- fire=False",
+            "6: move=0 jump=- fire=False",
+        }, log);
+        Assert.True(script.QuitRequested);
+        Assert.Equal(6, script.LastFrame);
+    }
+
+    [Theory]
+    [InlineData("frame 3: hold Fire\nwalk forward", 2, "starts with 'frame N:'")]
+    [InlineData("frame x: hold Fire", 1, "'x' is not a frame number")]
+    [InlineData("frame 0: hold Fire", 1, "is not a frame number")]
+    [InlineData("frame 3 hold Fire", 1, "missing ':'")]
+    [InlineData("frame 3: hold Fire, jump Jump", 1, "unknown command 'jump'")]
+    [InlineData("frame 3: hold Mouse X=fast", 1, "'fast' is not a number")]
+    [InlineData("frame 3: pointer 10", 1, "'pointer' takes")]
+    [InlineData("\n\nframe 3: release", 3, "'release' needs")]
+    public void A_bad_line_names_the_file_and_the_line(string text, int line, string says)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "run.txt"));
+        Assert.StartsWith($"run.txt:{line}:", e.Message);
+        Assert.Contains(says, e.Message);
+    }
+
+    [Fact]
+    public void A_missing_script_file_is_an_error_with_its_path()
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, "none.txt");
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Load(path));
+        Assert.Contains(path, e.Message);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Ridgeline.Platform.Core;
+using Ridgeline.Platform.Input;
+
+namespace Ridgeline.Platform.Tests.Input;
+
+/// <summary>A device whose keys, buttons, pointer and pad the test sets directly.</summary>
+internal sealed class FakeDevice : IInputDevice
+{
+    public readonly HashSet<Key> Keys = new();
+    public readonly bool[] Mouse = new bool[3];
+    public readonly HashSet<PadButton> PadButtons = new();
+    public readonly Dictionary<PadAxis, float> PadAxes = new();
+    public bool PadConnected = true;
+
+    public Vector2 MousePosition { get; set; }
+    public Vector2 MouseDelta { get; set; }
+    public float WheelDelta { get; set; }
+    public string TypedText { get; set; } = "";
+
+    public bool IsKeyDown(Key key) => Keys.Contains(key);
+    public bool IsMouseButtonDown(int button) => button is >= 0 and <= 2 && Mouse[button];
+    public bool IsPadConnected => PadConnected;
+    public bool IsPadButtonDown(PadButton button) => PadButtons.Contains(button);
+    public float GetPadAxis(PadAxis axis) => PadAxes.TryGetValue(axis, out var v) ? v : 0f;
+
+    /// <summary>Moves the pointer, setting the frame's delta to match.</summary>
+    public void MoveTo(Vector2 p)
+    {
+        MouseDelta = p - MousePosition;
+        MousePosition = p;
+    }
+}
+
+/// <summary>A strict world whose controls read a fake device and the given bindings.</summary>
+internal sealed class InputRig : IDisposable
+{
+    public const float Dt = 0.1f;
+
+    public InputRig(string? bindingsYaml = null)
+    {
+        var bindings = bindingsYaml == null ? InputBindings.Defaults : InputBindings.Parse(bindingsYaml, "test.yaml");
+        Controls = new NamedControls(bindings) { Device = Device };
+        World = new World(new WorldSettings { StrictErrors = true, Controls = Controls });
+    }
+
+    public FakeDevice Device { get; } = new();
+    public NamedControls Controls { get; }
+    public World World { get; }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) World.Step(Dt);
+    }
+
+    public void Dispose() => World.Dispose();
+}
+
+/// <summary>Log lines written while it is alive.</summary>
+internal sealed class LogLines : IDisposable
+{
+    public readonly List<(LogLevel Level, string Text)> Lines = new();
+    readonly bool _console;
+
+    public LogLines()
+    {
+        _console = Log.ToConsole;
+        Log.ToConsole = false;
+        Log.Written += OnWritten;
+    }
+
+    void OnWritten(LogLevel level, string text)
+    {
+        lock (Lines) Lines.Add((level, text));
+    }
+
+    public int Count(string fragment) => Lines.Count(l => l.Text.Contains(fragment, StringComparison.Ordinal));
+
+    public void Dispose()
+    {
+        Log.Written -= OnWritten;
+        Log.ToConsole = _console;
+    }
+}
+
+internal sealed class TempDir : IDisposable
+{
+    public TempDir()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "ridgeline-input-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public string Write(string name, string text)
+    {
+        var p = System.IO.Path.Combine(Path, name);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(p)!);
+        File.WriteAllText(p, text);
+        return p;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
