@@ -1,0 +1,3 @@
+namespace Ridgeline.Platform.Rendering;
+
+public enum LightKind { Directional, Point, Spot }

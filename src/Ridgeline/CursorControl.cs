@@ -1,0 +1,47 @@
+using Raylib_cs;
+using Ridgeline.Platform.Core;
+
+namespace Ridgeline;
+
+/// <summary>
+/// Applies the cursor lock and visibility the game asks for. A run driven by --frames or --input never
+/// grabs the pointer unless --lock-cursor says so.
+/// </summary>
+sealed class CursorControl
+{
+    readonly bool _mayLock;
+    bool _locked;
+    bool _hidden;
+
+    public CursorControl(Options options) => _mayLock = !options.IsScripted || options.LockCursor;
+
+    public void Apply(World world)
+    {
+        var (locked, visible) = InputHookup.CursorRequest(world.Controls);
+        locked &= _mayLock;
+        if (locked != _locked)
+        {
+            if (locked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            _locked = locked;
+            _hidden = locked;
+        }
+        if (!_locked)
+        {
+            bool hide = !visible && _mayLock;
+            if (hide != _hidden)
+            {
+                if (hide) Raylib.HideCursor();
+                else Raylib.ShowCursor();
+                _hidden = hide;
+            }
+        }
+    }
+
+    public void Release()
+    {
+        if (_locked) Raylib.EnableCursor();
+        else if (_hidden) Raylib.ShowCursor();
+        _locked = _hidden = false;
+    }
+}

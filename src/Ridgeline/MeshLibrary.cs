@@ -1,0 +1,123 @@
+using System.Numerics;
+using Raylib_cs;
+using Ridgeline.Platform.Rendering;
+
+namespace Ridgeline;
+
+/// <summary>
+/// One uploaded mesh per primitive, in the renderer's right-handed space, with the local offset that puts it
+/// at the size and centre <see cref="PrimitiveMesh"/> documents. The shapes are symmetric in Z, so the
+/// mirrored game mesh is the same mesh (the quad is turned to face +Z, which is the game's -Z).
+/// </summary>
+sealed unsafe class MeshLibrary : IDisposable
+{
+    readonly Mesh[] _meshes = new Mesh[7];
+    readonly Matrix4x4[] _offsets = new Matrix4x4[7];
+    readonly float[] _radius = new float[7];
+
+    public MeshLibrary()
+    {
+        Set(PrimitiveMesh.Box, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity, 0.87f);
+        Set(PrimitiveMesh.Sphere, Raylib.GenMeshSphere(0.5f, 16, 24), Matrix4x4.Identity, 0.5f);
+        Set(PrimitiveMesh.Capsule, BuildCapsule(0.5f, 2f, 24, 8), Matrix4x4.Identity, 1f);
+        Set(PrimitiveMesh.Cylinder, Raylib.GenMeshCylinder(0.5f, 2f, 24), Matrix4x4.CreateTranslation(0f, -1f, 0f), 1.12f);
+        Set(PrimitiveMesh.Plane, Raylib.GenMeshPlane(10f, 10f, 1, 1), Matrix4x4.Identity, 7.08f);
+        // Raylib's plane faces +Y; a quarter turn about X makes it face +Z.
+        Set(PrimitiveMesh.Quad, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.CreateRotationX(MathF.PI / 2f), 0.71f);
+        Set(PrimitiveMesh.Cone, Raylib.GenMeshCone(0.5f, 1f, 24), Matrix4x4.CreateTranslation(0f, -0.5f, 0f), 0.71f);
+    }
+
+    void Set(PrimitiveMesh kind, Mesh mesh, Matrix4x4 offset, float radius)
+    {
+        _meshes[(int)kind] = mesh;
+        _offsets[(int)kind] = offset;
+        _radius[(int)kind] = radius;
+    }
+
+    public Mesh Get(PrimitiveMesh kind) => _meshes[Index(kind)];
+
+    /// <summary>Local offset in the renderer's space (System.Numerics row-vector layout), applied before the object's transform.</summary>
+    public Matrix4x4 Offset(PrimitiveMesh kind) => _offsets[Index(kind)];
+
+    /// <summary>Radius of a sphere round the unscaled mesh, for culling.</summary>
+    public float BoundingRadius(PrimitiveMesh kind) => _radius[Index(kind)];
+
+    static int Index(PrimitiveMesh kind) => (uint)kind < 7u ? (int)kind : 0;
+
+    /// <summary>
+    /// A capsule along Y: two hemispheres joined by a band. Built as a latitude-longitude grid whose two
+    /// equator rings sit at the ends of the band. Triangles are wound to face along their normals.
+    /// </summary>
+    static Mesh BuildCapsule(float radius, float height, int slices, int ringsPerCap)
+    {
+        float half = MathF.Max(0f, height / 2f - radius);
+        int ringCount = 2 * (ringsPerCap + 1);
+        int perRing = slices + 1;
+        var pos = new List<Vector3>(ringCount * perRing);
+        var nrm = new List<Vector3>(ringCount * perRing);
+        var uv = new List<Vector2>(ringCount * perRing);
+        for (int r = 0; r < ringCount; r++)
+        {
+            bool top = r <= ringsPerCap;
+            int k = top ? r : r - 1; // the bottom cap repeats the equator
+            float phi = MathF.PI * k / (2 * ringsPerCap);
+            float y = MathF.Cos(phi) * radius + (top ? half : -half);
+            for (int s = 0; s <= slices; s++)
+            {
+                float theta = 2f * MathF.PI * s / slices;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                pos.Add(new Vector3(n.X * radius, y, n.Z * radius));
+                nrm.Add(n);
+                uv.Add(new Vector2((float)s / slices, (float)r / (ringCount - 1)));
+            }
+        }
+        var idx = new List<ushort>();
+        for (int r = 0; r < ringCount - 1; r++)
+            for (int s = 0; s < slices; s++)
+            {
+                int a = r * perRing + s, b = a + perRing, c = b + 1, d = a + 1;
+                AddTriangle(idx, pos, nrm, a, b, c);
+                AddTriangle(idx, pos, nrm, a, c, d);
+            }
+        return Upload(pos, nrm, uv, idx);
+    }
+
+    static void AddTriangle(List<ushort> idx, List<Vector3> pos, List<Vector3> nrm, int a, int b, int c)
+    {
+        var face = Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]);
+        if (face.LengthSquared() < 1e-14f) return; // the pole's fan of zero-area triangles
+        if (Vector3.Dot(face, nrm[a] + nrm[b] + nrm[c]) < 0f) (b, c) = (c, b);
+        idx.Add((ushort)a);
+        idx.Add((ushort)b);
+        idx.Add((ushort)c);
+    }
+
+    static Mesh Upload(List<Vector3> pos, List<Vector3> nrm, List<Vector2> uv, List<ushort> idx)
+    {
+        var mesh = new Mesh { VertexCount = pos.Count, TriangleCount = idx.Count / 3 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(pos.Count * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(pos.Count * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(pos.Count * 2 * sizeof(float)));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(idx.Count * sizeof(ushort)));
+        for (int i = 0; i < pos.Count; i++)
+        {
+            mesh.Vertices[i * 3] = pos[i].X;
+            mesh.Vertices[i * 3 + 1] = pos[i].Y;
+            mesh.Vertices[i * 3 + 2] = pos[i].Z;
+            mesh.Normals[i * 3] = nrm[i].X;
+            mesh.Normals[i * 3 + 1] = nrm[i].Y;
+            mesh.Normals[i * 3 + 2] = nrm[i].Z;
+            mesh.TexCoords[i * 2] = uv[i].X;
+            mesh.TexCoords[i * 2 + 1] = uv[i].Y;
+        }
+        for (int i = 0; i < idx.Count; i++) mesh.Indices[i] = idx[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _meshes.Length; i++)
+            if (_meshes[i].VaoId != 0) Raylib.UnloadMesh(_meshes[i]);
+    }
+}

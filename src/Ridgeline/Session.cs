@@ -1,0 +1,81 @@
+using Ridgeline.Platform.Audio;
+using Ridgeline.Platform.Core;
+using Ridgeline.Platform.Input;
+using Ridgeline.Platform.Rendering;
+using Ridgeline.Platform.Scenes;
+using Ridgeline.Platform.Storage;
+
+namespace Ridgeline;
+
+/// <summary>One run of the game: the store, the world and what drives it each frame.</summary>
+sealed class Session : IDisposable
+{
+    readonly YamlSceneSource _source;
+    readonly string? _scene;
+    PreferenceStore? _store;
+    readonly InputScript? _script;
+
+    public Session(Options options, YamlSceneSource source, string? scene, InputScript? script)
+    {
+        Options = options;
+        _source = source;
+        _scene = scene;
+        _script = script;
+    }
+
+    public Options Options { get; }
+    public FrameStats Stats { get; } = new();
+    public World World { get; private set; } = null!;
+    public InputBindings Bindings { get; private set; } = InputBindings.Defaults;
+
+    /// <summary>Set when the input script's "quit" line has come.</summary>
+    public bool QuitRequested => _script?.QuitRequested ?? false;
+
+    /// <summary>Opens the store, makes the world with the given sound and input devices, and builds the first scene.</summary>
+    public void Start(IAudioBackend audio, IInputDevice device)
+    {
+        _store = PreferenceStore.Open(Options.DataDir);
+        Bindings = InputBindings.LoadOrDefaults(ContentPaths.Combine("input.yaml"));
+        AudioSystem.Backend = audio;
+        var controls = InputHookup.CreateControls(Bindings, device, _script);
+        World = new World(new WorldSettings
+        {
+            Seed = Options.Seed ?? Environment.TickCount,
+            Scenes = _source,
+            Store = _store,
+            Controls = controls,
+        });
+        PointerPicking.Install();
+        if (Options.Demo)
+        {
+            DemoScene.Build(World);
+            return;
+        }
+        try
+        {
+            World.LoadSceneNow(_scene!);
+        }
+        catch (SceneLoadException e)
+        {
+            throw new StartupException(e.Message);
+        }
+    }
+
+    public void Step(float dt) => World.Step(dt);
+
+    /// <summary>The end of a run: statistics if asked for, then the store is written.</summary>
+    public void Finish()
+    {
+        if (Options.Stats) Stats.Print(Console.Out);
+        World?.Store?.Flush();
+    }
+
+    public void Dispose()
+    {
+        _script?.Detach();
+        World?.Dispose();
+        var backend = AudioSystem.Backend;
+        AudioSystem.Backend = new SilentAudioBackend();
+        if (backend is not SilentAudioBackend) backend.Dispose();
+    }
+}

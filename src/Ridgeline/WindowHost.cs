@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Ridgeline.Platform.Audio;
+using Ridgeline.Platform.Core;
+
+namespace Ridgeline;
+
+/// <summary>The frame loop with a window: step the world on the real clock, then draw its cameras, particles and UI.</summary>
+static class WindowHost
+{
+    const int StartWidth = 1280;
+    const int StartHeight = 720;
+    const float MaxFrameTime = 0.1f;
+
+    public static int Run(Session session)
+    {
+        var o = session.Options;
+        RaylibLog.Install();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(StartWidth, StartHeight, "Ridgeline");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("ridgeline: the window could not be opened (is there a display? --headless runs without one)");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's pause control
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetTargetFPS(60);
+        UpdateScreenSize();
+
+        IAudioBackend audio = RaylibAudio.TryOpen() ?? (IAudioBackend)new SilentAudioBackend();
+        var input = new RaylibInput();
+        var renderer = new SceneRenderer();
+        var particles = new ParticleDrawer();
+        var ui = new UiPainter();
+        var cursor = new CursorControl(o);
+        bool shotTaken = false;
+        try
+        {
+            using (session)
+            {
+                session.Start(audio, input);
+                renderer.DrawParticles = cam => particles.Draw(session.World, cam);
+                for (long frame = 1; ; frame++)
+                {
+                    if (Raylib.WindowShouldClose()) break;
+                    if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                    UpdateScreenSize();
+                    input.Poll();
+
+                    float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+                    long t0 = Stopwatch.GetTimestamp();
+                    session.Step(dt);
+                    session.Stats.AddUpdate(Stopwatch.GetTimestamp() - t0);
+                    AudioSystem.Update();
+                    cursor.Apply(session.World);
+
+                    bool last = o.Frames > 0 && frame >= o.Frames;
+                    DrawFrame(session, renderer, ui, last && o.Screenshot != null ? o.Screenshot : null);
+                    if (last)
+                    {
+                        shotTaken = o.Screenshot != null;
+                        break;
+                    }
+                    if (session.QuitRequested) break;
+                }
+                if (o.Screenshot != null && !shotTaken && !Raylib.WindowShouldClose())
+                    DrawFrame(session, renderer, ui, o.Screenshot);
+                session.Finish();
+            }
+        }
+        finally
+        {
+            cursor.Release();
+            ui.Dispose();
+            particles.Dispose();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    static void DrawFrame(Session session, SceneRenderer renderer, UiPainter ui, string? screenshot)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        renderer.Draw(session.World);
+        ui.Draw(session.World);
+        Rlgl.DrawRenderBatchActive();
+        session.Stats.AddDraw(Stopwatch.GetTimestamp() - t0);
+        if (screenshot != null) WriteScreenshot(screenshot);
+        Raylib.EndDrawing();
+    }
+
+    static void WriteScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"cannot make the folder for the screenshot {path}: {e.Message}");
+            return;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info($"screenshot written to {path}");
+        else Log.Error($"the screenshot could not be written to {path}");
+    }
+
+    static void UpdateScreenSize()
+    {
+        Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
+        Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
+    }
+}
