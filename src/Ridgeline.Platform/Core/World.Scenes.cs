@@ -113,6 +113,9 @@ public sealed partial class World
             if (list[i] == name) { index = i; break; }
         Scene = new Scene(name, index);
         Time.SceneLoadedAt = Time.Now;
+        // A scene starts with a free cursor; the player locks it again if it wants it.
+        Controls.CursorLocked = false;
+        Controls.CursorVisible = true;
         using (Build())
         {
             SceneSource.Instantiate(this, prepared);
