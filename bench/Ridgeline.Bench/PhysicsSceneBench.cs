@@ -38,6 +38,7 @@ public class PhysicsSceneBench
             o.Add<SphereCollider>().Radius = 0.4f;
             var body = o.Add<RigidBody>();
             body.Mass = 1f;
+            o.Add<Hopper>();
             body.Velocity = new Vector3((float)rng.NextDouble() * 4 - 2, 0, (float)rng.NextDouble() * 4 - 2);
         }
         _origins = new Vector3[256];
@@ -48,7 +49,19 @@ public class PhysicsSceneBench
             var a = (float)(rng.NextDouble() * Math.PI * 2);
             _directions[i] = new Vector3(MathF.Sin(a), -0.05f, MathF.Cos(a));
         }
-        for (int i = 0; i < 120; i++) _world.Step(1f / 60f); // settle and warm up
+        Time.FixedStep = 1f / 60f; // one physics step in every measured frame
+        for (int i = 0; i < 120; i++) _world.Step(1f / 60f); // warm up
+    }
+
+    /// <summary>Throws its body up again whenever it comes to rest, so the bodies never fall asleep.</summary>
+    public sealed class Hopper : Behaviour
+    {
+        RigidBody? _body;
+        protected override void OnCreate() => _body = Object.Get<RigidBody>();
+        protected override void OnFixedUpdate()
+        {
+            if (_body != null && _body.Velocity.LengthSquared() < 0.5f) _body.Push(new Vector3(0, 7, 0), PushMode.SpeedChange);
+        }
     }
 
     [GlobalCleanup]
