@@ -15,6 +15,9 @@ sealed class CursorControl
 
     public CursorControl(Options options) => _mayLock = !options.IsScripted || options.LockCursor;
 
+    /// <summary>Called when the lock changes: the pointer jumps then, and that jump is not a look.</summary>
+    public Action? LockChanged { get; init; }
+
     public void Apply(World world)
     {
         var (locked, visible) = InputHookup.CursorRequest(world.Controls);
@@ -25,6 +28,7 @@ sealed class CursorControl
             else Raylib.EnableCursor();
             _locked = locked;
             _hidden = locked;
+            LockChanged?.Invoke();
         }
         if (!_locked)
         {

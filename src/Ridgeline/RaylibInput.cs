@@ -18,6 +18,13 @@ sealed class RaylibInput : IInputDevice
     Vector2 _mouse, _delta;
     float _wheel;
     bool _pad;
+    int _quietPolls = 3; // the first frames report a jump from wherever the pointer was
+
+    /// <summary>Scripted runs ignore the real mouse's motion, so they repeat whatever the pointer does.</summary>
+    public bool IgnoreMotion { get; set; }
+
+    /// <summary>Drops the mouse motion of the next polls (the pointer jumps when the cursor is locked or freed).</summary>
+    public void SuppressMotion(int polls = 2) => _quietPolls = Math.Max(_quietPolls, polls);
 
     /// <summary>Reads this frame's queues; call once before the world steps.</summary>
     public void Poll()
@@ -34,6 +41,11 @@ sealed class RaylibInput : IInputDevice
         _typedText = _typed.Length == 0 ? "" : _typed.ToString();
         _mouse = Raylib.GetMousePosition();
         _delta = Raylib.GetMouseDelta();
+        if (_quietPolls > 0 || IgnoreMotion)
+        {
+            if (_quietPolls > 0) _quietPolls--;
+            _delta = Vector2.Zero;
+        }
         _wheel = Raylib.GetMouseWheelMove();
         _pad = Raylib.IsGamepadAvailable(0);
     }

@@ -28,8 +28,8 @@ sealed class Session : IDisposable
     public World World { get; private set; } = null!;
     public InputBindings Bindings { get; private set; } = InputBindings.Defaults;
 
-    /// <summary>Set when the input script's "quit" line has come.</summary>
-    public bool QuitRequested => _script?.QuitRequested ?? false;
+    /// <summary>Set when the input script's "quit" line has come or the game asked to quit (its quit dialog).</summary>
+    public bool QuitRequested => (_script?.QuitRequested ?? false) || Ridgeline.Game.Common.GameExit.Requested;
 
     /// <summary>Opens the store, makes the world with the given sound and input devices, and builds the first scene.</summary>
     public void Start(IAudioBackend audio, IInputDevice device)

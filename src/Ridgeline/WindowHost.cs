@@ -29,11 +29,11 @@ static class WindowHost
         UpdateScreenSize();
 
         IAudioBackend audio = RaylibAudio.TryOpen() ?? (IAudioBackend)new SilentAudioBackend();
-        var input = new RaylibInput();
+        var input = new RaylibInput { IgnoreMotion = o.IsScripted && !o.LockCursor };
         var renderer = new SceneRenderer();
         var particles = new ParticleDrawer();
         var ui = new UiPainter();
-        var cursor = new CursorControl(o);
+        var cursor = new CursorControl(o) { LockChanged = () => input.SuppressMotion() };
         bool shotTaken = false;
         try
         {

@@ -1,0 +1,66 @@
+using Ridgeline.Game.Common;
+using Ridgeline.Game.Services;
+using Ridgeline.Platform.Core;
+
+namespace Ridgeline.Game.Menus;
+
+// Outside links, the rating panel and the lobby button.
+public partial class MenuScript
+{
+    /// <summary>Bound to link buttons with their address; only when online, and only http and https addresses.</summary>
+    public void OpenHyperLinks(string LinkName)
+    {
+        if (!Network.IsReachable) return;
+        PlayClickSound(MenuClick);
+        OutsideLinks.Open(LinkName);
+    }
+
+    public void OpenprivcyPanel() => OutsideLinks.Open(PrivacyPolicyLink);
+
+    public void OpenmorePanel() => OutsideLinks.Open(DeveloperPageLink);
+
+    public void OpenRatePanel() => OutsideLinks.Open(StorePageLink);
+
+    public void VisitUs()
+    {
+        if (Network.IsReachable) OutsideLinks.Open(WebPageLink);
+        SetMainCanvasOverlay(false);
+    }
+
+    public void MoreGames() => SetMainCanvasOverlay(true);
+
+    public void CloseMoreGames() => SetMainCanvasOverlay(false);
+
+    // ---- rating panel ----
+
+    /// <summary>Stars 1 to val shown; 4 or 5 stars offer the rate button, fewer the close button.</summary>
+    public void GetStarValue(int val)
+    {
+        foreach (var s in Stars) Show(s, false);
+        for (int k = 0; k < val && k < Stars.Count; k++) Show(Stars[k], true);
+        bool rate = val == 4 || val == 5;
+        Show(RateUsBtn, rate);
+        Show(CloseRateBtn, !rate);
+    }
+
+    public void GiveGunOnRateUs() => GameStore.SetInt(PrefKeys.GunBought(14), 1);
+
+    public void CloseRatePanel()
+    {
+        Show(RatePanel, false);
+        SetMainCanvasOverlay(false);
+    }
+
+    // ---- lobby ----
+
+    public void MultiplayerBtnClick()
+    {
+        if (!Network.IsReachable)
+        {
+            if (NoInternetPromp != null) NoInternetPromp.Instantiate(World);
+            return;
+        }
+        Show(MultiplayerLoading, true);
+        if (BGMusic.IsPresent()) BGMusic!.Volume = 0f;
+    }
+}

@@ -1,0 +1,216 @@
+using Ridgeline.Game.Common;
+using Ridgeline.Game.Player;
+using Ridgeline.Game.Services;
+using Ridgeline.Platform.Audio;
+using Ridgeline.Platform.Core;
+using Ridgeline.Platform.Rendering;
+
+namespace Ridgeline.Game.Missions;
+
+// In-mission stock (med-kits, grenades), rewarded offers, the trial gun, the settings panel and the in-game shop.
+public partial class GameStat
+{
+    public const float MissionMusicVolume = 0.2f;
+
+    // Full health: the bot match plays on a larger scale.
+    float FullHealth => SceneName == "Multiplayer" ? 500f : 100f;
+
+    bool PlayerAlive => PlayerScr.IsPresent() && PlayerScr!.hitPoints >= 1f;
+
+    // A heal never lowers health and never wakes a dead player (that is the revive's job).
+    void HealTo(float value)
+    {
+        if (!PlayerAlive) return;
+        PlayerScr!.hitPoints = Math.Max(PlayerScr.hitPoints, value);
+    }
+
+    public void GiveHealth()
+    {
+        if (GameStore.GetInt(PrefKeys.HealthBox) <= 0) return;
+        if (!PlayerAlive) return;
+        int left = GameStore.GetInt(PrefKeys.HealthBox) - 1;
+        GameStore.SetInt(PrefKeys.HealthBox, left);
+        SetText(HealthBoxCount, Num(left));
+        HealTo(FullHealth);
+        if (HealthButton.IsPresent()) HealthButton!.Interactable = false;
+        HealthParticleOn();
+    }
+
+    public void HealthParticleOn()
+    {
+        Show(HealthParticle, true);
+        CallLater(nameof(HealthParticleOff), 4f);
+    }
+
+    public void HealthParticleOff()
+    {
+        Show(HealthParticle, false);
+        if (HealthButton.IsPresent()) HealthButton!.Interactable = true;
+    }
+
+    public void SetAmmoAndMedKits()
+    {
+        SetText(GrenadeCount, Num(GameStore.GetInt(PrefKeys.TotalGrenades)));
+        SetText(HealthBoxCount, Num(GameStore.GetInt(PrefKeys.HealthBox)));
+    }
+
+    static void AskForVideo(Ads_Manager.RewardUserDelegate grant)
+    {
+        if (Ads_Manager.instance.IsPresent()) Ads_Manager.instance!.ShowRewardedVideo(grant);
+    }
+
+    public void BompUpgradeWatchvedio() => AskForVideo(bombgranateadd);
+
+    public void bombgranateadd()
+    {
+        GameStore.SetInt(PrefKeys.TotalGrenades, GameStore.GetInt(PrefKeys.TotalGrenades) + 2);
+        SetAmmoAndMedKits();
+    }
+
+    public void HealthUpgradeWatchvedio() => AskForVideo(playerhealthadd);
+
+    public void playerhealthadd()
+    {
+        int kits = GameStore.GetInt(PrefKeys.HealthBox) + 2;
+        GameStore.SetInt(PrefKeys.HealthBox, kits);
+        SetText(HealthBoxCount, Num(kits));
+        HealTo(FullHealth - 1f);
+        if (HealthButton.IsPresent()) HealthButton!.Interactable = false;
+        HealthParticleOn();
+        SetAmmoAndMedKits();
+    }
+
+    public void coinsupdateWatchvedio() => AskForVideo(coinsadd);
+
+    public void coinsadd()
+    {
+        int coins = GameStore.GetInt(PrefKeys.ScoreCoins) + 500;
+        GameStore.SetInt(PrefKeys.ScoreCoins, coins);
+        SetText(totalearning, Num(coins));
+    }
+
+    // ---- trial gun ----
+
+    public void OpenRewardedGunPanel()
+    {
+        Show(RewardedVideoGunPanel, true);
+        ShowPlayerControls(false);
+        GunNumber = World.Random.Range(0, 3);
+        var images = GunImages ?? Array.Empty<SceneObject?>();
+        if (GunNumber < images.Length) Show(images[GunNumber], true);
+        Time.Scale = 0f;
+    }
+
+    public void OnCrossRewardedGunPanel()
+    {
+        Show(RewardedVideoGunPanel, false);
+        ShowPlayerControls(true);
+        Time.Scale = 1f;
+    }
+
+    public void OnTryItNow()
+    {
+        CallLater(nameof(GiveWeapon), 2f);
+        Show(RewardedVideoGunPanel, false);
+        ShowPlayerControls(true);
+        Time.Scale = 1f;
+    }
+
+    static PlayerWeapons? FindWeapons() => World.Current?.Find("FPS Weapons")?.Get<PlayerWeapons>();
+
+    public void GiveWeapon()
+    {
+        var weapons = FindWeapons();
+        if (weapons == null) return;
+        weapons.PickupGunWork(GunNumber switch { 0 => 2, 1 => 3, _ => 4 });
+    }
+
+    public void GiveWeaponOnTryWeapon() => FindWeapons()?.PickupGunWorkTryWeapon(14);
+
+    // ---- settings ----
+
+    public void SelectBloodColor(int a)
+    {
+        GameStore.SetInt(PrefKeys.BloodColor, a);
+        var colours = ColorNames ?? Array.Empty<Colour>();
+        if (a >= 0 && a < colours.Length && BloodParticle.IsPresent())
+        {
+            var particles = BloodParticle!.Get<ParticleEmitter>();
+            if (particles != null) particles.InitialColour = colours[a];
+        }
+        var ticks = Ticks ?? Array.Empty<SceneObject?>();
+        for (int i = 0; i < ticks.Length; i++) Show(ticks[i], i == a);
+    }
+
+    /// <summary>True switches auto-shoot off (the toggle's sense is reversed): "AutoShoot" 0.</summary>
+    public void SetAutoShoot(bool status)
+    {
+        if (status)
+        {
+            GameStore.SetInt(PrefKeys.AutoShoot, 0);
+            Show(AutoOff, true);
+            Show(AutoOn, false);
+        }
+        else
+        {
+            GameStore.SetInt(PrefKeys.AutoShoot, 1);
+            Show(AutoOff, false);
+            Show(AutoOn, true);
+        }
+    }
+
+    /// <summary>0 = auto-assist on, anything else off.</summary>
+    public void SetAutoAssist(int pref)
+    {
+        GameStore.SetInt(PrefKeys.AutoAssist, pref);
+        bool off = GameStore.GetInt(PrefKeys.AutoAssist) != 0;
+        Show(AutoAssistOn, !off);
+        Show(AutoAssistOff, off);
+    }
+
+    public void SettingsButtonWork(string ButtonName)
+    {
+        var music = Get<SoundSource>();
+        switch (ButtonName)
+        {
+            case Progress.MusicOn:
+                GameStore.SetText(PrefKeys.Music, Progress.MusicOn);
+                Show(MusicOffButton, false);
+                Show(MusicOnButton, true);
+                if (music != null) music.Volume = MissionMusicVolume;
+                break;
+            case Progress.MusicOff:
+                GameStore.SetText(PrefKeys.Music, Progress.MusicOff);
+                Show(MusicOffButton, true);
+                Show(MusicOnButton, false);
+                if (music != null) music.Volume = 0f;
+                break;
+            case Progress.SoundOn:
+                GameStore.SetText(PrefKeys.Sfx, Progress.SoundOn);
+                Show(SoundOffButton, false);
+                Show(SoundOnButton, true);
+                break;
+            case Progress.SoundOff:
+                GameStore.SetText(PrefKeys.Sfx, Progress.SoundOff);
+                Show(SoundOnButton, false);
+                Show(SoundOffButton, true);
+                break;
+        }
+    }
+
+    // ---- in-game shop ----
+
+    public void OpenInGameShop()
+    {
+        ShowPlayerControls(false);
+        Show(InGameShopPanel, true);
+        Time.Scale = 0f;
+    }
+
+    public void CloseInGameShop()
+    {
+        ShowPlayerControls(true);
+        Show(InGameShopPanel, false);
+        Time.Scale = 1f;
+    }
+}

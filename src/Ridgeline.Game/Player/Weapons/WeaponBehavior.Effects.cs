@@ -1,0 +1,209 @@
+using System.Collections;
+using System.Numerics;
+using Ridgeline.Platform.Core;
+using Ridgeline.Platform.Maths;
+using Ridgeline.Platform.Physics;
+using Ridgeline.Platform.Rendering;
+
+namespace Ridgeline.Game.Player;
+
+// What a shot looks like: muzzle flash and light, muzzle and barrel smoke, tracers and ejected shells.
+// The shot routine starts these by name; the per-frame loop fades the flash and light out again.
+public partial class WeaponBehavior
+{
+    static readonly WaitSeconds BarrelSmokeDelay = new(0.45f);
+
+    bool FxThirdPerson => MouseLookComponent.IsPresent() && MouseLookComponent!.thirdPerson;
+    bool FxUnderWater => FPSWalkerComponent.IsPresent() && FPSWalkerComponent!.holdingBreath;
+    bool FxZoomed => FPSPlayerComponent.IsPresent() && FPSPlayerComponent!.zoomed;
+    bool FxDzAiming => MouseLookComponent.IsPresent() && MouseLookComponent!.dzAiming;
+    bool FxReloading => IronsightsComponent.IsPresent() && IronsightsComponent!.reloading;
+
+    /// <summary>
+    /// Camera position, plus its right and up axes times the offset's x and y (left out when <paramref name="sideAndUp"/> is
+    /// false), plus its forward axis times <see cref="smokeForward"/>, plus the look direction times the offset's z.
+    /// </summary>
+    Vector3 FxSmokePosition(Vector3 offset, bool sideAndUp)
+    {
+        var cam = mainCamTransform;
+        if (!cam.IsPresent()) return myTransform.IsPresent() ? myTransform!.Position : Transform.Position;
+        var p = cam!.Position + cam.Forward * smokeForward + weaponLookDirection * offset.Z;
+        if (sideAndUp) p += cam.Right * offset.X + cam.Up * offset.Y;
+        return p;
+    }
+
+    /// <summary>One shot's muzzle flash: light, smoke, the flash's tint and a random roll.</summary>
+    public IEnumerator MuzzFlash()
+    {
+        if (!muzzleFlash.IsPresent()) yield break;
+        while (!muzzActive && FxThirdPerson && !FxReloading) yield return null;
+
+        bool underWater = FxUnderWater;
+        bool thirdPerson = FxThirdPerson;
+        if (!underWater)
+        {
+            if (muzzleLightObj.IsPresent() && !thirdPerson)
+            {
+                muzzleLightComponent ??= muzzleLightObj!.Get<Light>();
+                if (muzzleLightComponent.IsPresent())
+                {
+                    muzzleLightComponent!.Enabled = true;
+                    muzzleLightComponent.Intensity = 8f;
+                }
+            }
+            if (useMuzzleSmoke && muzzleSmokeParticles.IsPresent())
+            {
+                muzzleSmokeColor = muzzleSmokeColor.WithAlpha(muzzleSmokeAlpha);
+                muzzleSmokeComponent?.SetColour(MeshRenderer.TintColourName, muzzleSmokeColor);
+                muzzleSmokeParticles!.InitialColour = muzzleSmokeColor;
+                if (!thirdPerson) muzzleSmokeParticles.Transform.Position = FxSmokePosition(muzzleSmokeOffset, sideAndUp: !FxZoomed);
+                muzzleSmokeParticles.Emit(WeaponEffects.EmitCount(muzzleSmokeParticles));
+            }
+        }
+
+        if (barrelSmokeParticles.IsPresent() && bulletsJustFired >= barrelSmokeShots && !barrelSmokeActive)
+        {
+            barrelSmokeActive = true;
+            StartRoutine(nameof(BarrelSmoke));
+        }
+
+        var rgb = underWater && PlayerWeaponsComponent.IsPresent() ? PlayerWeaponsComponent!.waterMuzzleFlashColor : Colour.White;
+        muzzleFlashColor = new Colour(rgb.R, rgb.G, rgb.B, Rand.Range(0.4f, 0.5f));
+
+        if (muzzleRendererComponent.IsPresent())
+        {
+            muzzleRendererComponent!.SetColour(MeshRenderer.TintColourName, muzzleFlashColor);
+            muzzleRendererComponent.Enabled = true;
+        }
+
+        if (thirdPerson && MuzzleParticleTP.IsPresent()) MuzzleParticleTP!.SetActive(true);
+        if (MuzzleParticle.IsPresent()) MuzzleParticle!.SetActive(true);
+
+        if (!thirdPerson)
+            muzzleFlash!.LocalRotation = Rotation.AboutAxis(Rand.Value * 360f, Vector3.UnitZ);
+        else if (muzzleRendererComponent.IsPresent())
+            muzzleRendererComponent!.Transform.Rotate(Vector3.UnitZ, Rand.Value * 360f, inLocalSpace: true);
+    }
+
+    /// <summary>Lingering smoke from the barrel after a string of shots; ends early on a sprint, throw or melee swing.</summary>
+    public IEnumerator BarrelSmoke()
+    {
+        while (!muzzActive && FxThirdPerson) yield return null;
+        barrelSmokeTime = (float)Time.Now;
+        yield return BarrelSmokeDelay;
+
+        while (Time.Now < barrelSmokeTime + barrelSmokeDuration)
+        {
+            float now = (float)Time.Now;
+            bool sprinting = FPSWalkerComponent.IsPresent() && FPSWalkerComponent!.sprintActive;
+            bool throwing = PlayerWeaponsComponent.IsPresent() && PlayerWeaponsComponent!.offhandThrowActive;
+            if (now <= lastMeleeTime + meleeAttackTime || sprinting || throwing)
+            {
+                barrelSmokeActive = false;
+                yield break;
+            }
+
+            bool fireHeld = InputComponent.IsPresent() && InputComponent!.fireHold && !FxReloading;
+            // While the trigger stays down the smoke waits out the first tenth of a second of the burst.
+            if (!fireHeld || now - shootStartTime > 0.1f)
+            {
+                bool placed = true;
+                if (!FxThirdPerson)
+                {
+                    if (barrelSmokeParticles.IsPresent())
+                        barrelSmokeParticles!.Transform.Position = FxSmokePosition(barrelSmokeOffset, sideAndUp: !(FxZoomed && !FxDzAiming));
+                }
+                else if (thirdPersonSmokePos.IsPresent() && barrelSmokeParticles.IsPresent())
+                {
+                    barrelSmokeParticles!.Transform.Position = thirdPersonSmokePos!.Position;
+                }
+                else
+                {
+                    placed = barrelSmokeParticles.IsPresent();
+                }
+                if (placed && Time.Scale > 0f && barrelSmokeParticles.IsPresent())
+                    barrelSmokeParticles!.Emit(WeaponEffects.EmitCount(barrelSmokeParticles));
+            }
+            yield return null;
+        }
+        barrelSmokeActive = false;
+    }
+
+    /// <summary>A tracer along one bullet, first-person view only.</summary>
+    public IEnumerator EmitTracers(Vector3 tracerDirection)
+    {
+        while (!muzzActive && FxThirdPerson && !FxReloading) yield return null;
+        if (FxThirdPerson) yield break;
+
+        var cam = mainCamTransform;
+        if (!cam.IsPresent()) yield break;
+        var o = cam!.Position + cam.Up * tracerOffset.Y + cam.Forward * smokeForward + weaponLookDirection * tracerOffset.Z;
+        if (!FxZoomed) o += cam.Right * tracerOffset.X;
+        tracerOrigin = o;
+
+        if (WeaponEffectsComponent.IsPresent())
+            WeaponEffectsComponent!.BulletTracers(weaponLookDirection + tracerDirection, o, tracerDist, tracerSwimDist, isPlayer: true);
+    }
+
+    /// <summary>Ejects a pooled shell casing from the eject point with a randomised push and spin.</summary>
+    public IEnumerator SpawnShell()
+    {
+        while (!muzzActive && FxThirdPerson && !FxReloading) yield return null;
+        if (shellEjectDelay > 0f) yield return new WaitSeconds(shellEjectDelay);
+
+        bool thirdPerson = FxThirdPerson;
+        Transform? eject = thirdPerson
+            ? shellEjectPositionTP
+            : shellEjectPositionZoom.IsPresent() && FxZoomed && !FxDzAiming ? shellEjectPositionZoom : shellEjectPosition;
+        if (!eject.IsPresent()) yield break;
+        shellEjectPos = eject;
+
+        var pool = PelmarObjectPool.instance;
+        if (!pool.IsPresent()) yield break;
+        var spawned = pool!.SpawnPooledObj(shellRBPoolIndex, eject!.Position, eject.Rotation);
+        if (spawned == null) yield break;
+        shell = spawned;
+
+        var scale = shellScale;
+        if (thirdPerson) scale *= shellScale.X > 3f ? 0.65f : 1.5f;
+        spawned.Transform.LocalScale = scale;
+
+        var ejection = spawned.Get<ShellEjection>();
+        var body = spawned.Get<RigidBody>();
+        if (ejection != null)
+        {
+            ejection.StopAllRoutines();
+            ejection.playerObj = playerObj;
+            ejection.dzAiming = FxDzAiming;
+            ejection.PlayerRigidbodyComponent = FPSWalkerComponent.IsPresent() ? FPSWalkerComponent!.RigidbodyComponent : playerObj?.Get<RigidBody>();
+            ejection.WeaponBehaviorComponent = this;
+            ejection.RigidbodyComponent = body;
+            ejection.FPSPlayerComponent = FPSPlayerComponent;
+            ejection.gunObj = Object;
+            ejection.RBPoolIndex = shellRBPoolIndex;
+        }
+
+        // Onto the gun model, keeping the eject pose. The shell stays active throughout: switching it off and on would
+        // only take its body out of the simulation and put it back, which costs a new body every shot.
+        spawned.Transform.SetParent(null);
+        spawned.Transform.SetParent(eject.Parent);
+
+        if (body.IsPresent())
+        {
+            body!.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            body.MaxAngularVelocity = ShellEjection.SpinLimit;
+
+            shellEjectDirection = new Vector3(
+                shellSide * (0.7f + 0.4f * Rand.Value),
+                shellUp * (0.6f + 0.5f * Rand.Value),
+                shellForward * (0.4f + 0.2f * Rand.Value));
+            Vector3 impulse = thirdPerson
+                ? eject.TransformDirection(shellEjectDirection) * shellForce * (shellScale.X < 3f ? 1.5f : 1f)
+                : (myTransform ?? Transform).TransformDirection(shellEjectDirection) * shellForce;
+            body.Push(impulse, PushMode.Impulse);
+        }
+
+        ejection?.InitializeShell();
+    }
+}

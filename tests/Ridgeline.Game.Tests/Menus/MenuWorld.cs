@@ -1,0 +1,92 @@
+using Ridgeline.Game.Common;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Missions;
+using Ridgeline.Game.Services;
+using Ridgeline.Platform.Core;
+using Ridgeline.Platform.Scenes;
+using Ridgeline.Platform.Storage;
+using Ridgeline.Platform.UI;
+
+namespace Ridgeline.Game.Tests.Menus;
+
+/// <summary>
+/// The real "Menu" scene in a world of its own, over a copy of the content folder in which every mission scene is a
+/// one-object stand-in (so a launch can be followed to the scene switch without the missions). Links are recorded,
+/// never opened; the session statics start fresh.
+/// </summary>
+sealed class MenuWorld : IDisposable
+{
+    public static readonly string[] MissionScenes = { "Dockyard_NewEnv", "GunStrike", "Sniper", "CoverFire" };
+
+    public readonly List<Uri> Opened = new();
+    public World World { get; }
+    public PreferenceStore Store { get; }
+    public string ContentRoot { get; }
+    readonly bool _ownsContent;
+
+    public MenuWorld(PreferenceStore? store = null, string? contentRoot = null, bool load = true)
+    {
+        ResetStatics();
+        OutsideLinks.Launcher = u => { Opened.Add(u); return true; };
+        _ownsContent = contentRoot == null;
+        ContentRoot = contentRoot ?? MakeContent();
+        Store = store ?? PreferenceStore.InMemory();
+        World = new World(new WorldSettings { StrictErrors = true, Store = Store, Scenes = new YamlSceneSource(ContentRoot, GameAssembly.Assembly) });
+        if (load) World.LoadSceneNow("Menu");
+    }
+
+    public static void ResetStatics()
+    {
+        SessionState.Reset();
+        GameStat.CheckString = "";
+        GameStat.CheckString2 = "";
+        Network.IsReachable = true;
+        Time.Scale = 1f;
+    }
+
+    /// <summary>A temporary content folder: the game's scenes and templates, with stand-ins for the mission scenes.</summary>
+    public static string MakeContent()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "ridgeline-menu-" + Guid.NewGuid().ToString("N"));
+        foreach (var sub in new[] { "scenes", "templates" })
+        {
+            Directory.CreateDirectory(Path.Combine(root, sub));
+            foreach (var f in Directory.GetFiles(Path.Combine(ContentPaths.Root, sub), "*.yaml"))
+                File.Copy(f, Path.Combine(root, sub, Path.GetFileName(f)));
+        }
+        foreach (var name in MissionScenes)
+            File.WriteAllText(Path.Combine(root, "scenes", name + ".yaml"), $"scene: {name}\nobjects:\n  - name: Scripts\n");
+        File.WriteAllText(Path.Combine(root, "build.yaml"), "scenes:\n  - Boot\n  - Menu\n" + string.Concat(MissionScenes.Select(s => $"  - {s}\n")));
+        return root;
+    }
+
+    public MenuScript Menu => World.Find("Menu")!.Get<MenuScript>()!;
+
+    public SceneObject? Find(string name) => World.Find(name);
+
+    /// <summary>Presses the active button of that name, as a pointer click would.</summary>
+    public void Click(string name)
+    {
+        var o = World.Find(name) ?? throw new InvalidOperationException($"no active object '{name}'");
+        var b = o.Get<Button>() ?? throw new InvalidOperationException($"'{name}' is not a button");
+        Assert.True(b.Interactable, $"button '{name}' is not usable");
+        b.Click();
+    }
+
+    public bool IsShown(SceneObject? o) => o.IsPresent() && o!.ActiveInScene;
+
+    public void Run(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds * 60f);
+        for (int i = 0; i < frames; i++) World.Step(1f / 60f);
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        if (_ownsContent)
+        {
+            try { Directory.Delete(ContentRoot, true); } catch (IOException) { }
+        }
+    }
+}

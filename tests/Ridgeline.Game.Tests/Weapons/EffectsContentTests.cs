@@ -1,0 +1,50 @@
+using Ridgeline.Game.Player;
+using Ridgeline.Platform.Audio;
+using Ridgeline.Platform.Core;
+using Ridgeline.Platform.Physics;
+using Ridgeline.Platform.Scenes;
+using Ridgeline.Platform.Storage;
+
+namespace Ridgeline.Game.Tests.Weapons;
+
+/// <summary>The shipped pool and the indexes the weapons hold into it agree.</summary>
+public class EffectsContentTests
+{
+    [Fact]
+    public void The_shipped_pool_and_the_weapons_point_at_entries_of_the_right_kind()
+    {
+        PelmarObjectPool.instance = null;
+        var source = new YamlSceneSource(ContentPaths.Root, typeof(GameAssembly).Assembly);
+        using var world = new World(new WorldSettings { Scenes = source, Store = PreferenceStore.InMemory() });
+        source.GetTemplate("pool").Instantiate(world);
+        var weapons = source.GetTemplate("FPSWeapons").Instantiate(world);
+        world.Step(1f / 60f);
+        var pool = PelmarObjectPool.instance!;
+        var registry = pool.objRegistry;
+
+        // Entry 0: the one-shot sound emitters.
+        Assert.All(registry[0].pooledObjs, o => Assert.NotNull(o.Get<TempAudioTimer>()?.aSource));
+
+        bool IsMark(int i) => i > 0 && i < registry.Count && registry[i].pooledObjs.Count > 0
+            && registry[i].pooledObjs.All(o => o.Transform.ChildCount > 0 && o.Transform.GetChild(0).Object.Get<FadeOutDecals>()?.RendererComponent != null);
+        bool IsShell(int i) => i > 0 && i < registry.Count && registry[i].pooledObjs.Count > 0 && registry[i].ignorePlayerCollision
+            && registry[i].pooledObjs.All(o => o.Layer == 12 && o.Get<ShellEjection>() != null && o.Get<RigidBody>() != null);
+
+        var effects = weapons.Get<WeaponEffects>()!;
+        foreach (var list in new[] { effects.dirtMarksID, effects.metalMarksID, effects.woodMarksID, effects.glassMarksID, effects.stoneMarksID, effects.dirtMarksMeleeID, effects.metalMarksMeleeID, effects.woodMarksMeleeID })
+        {
+            Assert.NotEmpty(list);
+            Assert.All(list, i => Assert.True(IsMark(i), $"mark index {i} is not a bullet-mark entry"));
+        }
+        foreach (var sounds in new[] { effects.defaultImpactSounds, effects.metalImpactSounds, effects.woodImpactSounds, effects.waterImpactSounds, effects.glassImpactSounds, effects.fleshImpactSounds, effects.stoneImpactSounds })
+            Assert.True(sounds.Length > 0 && sounds[0] is { IsPlaceholder: false }, "every surface needs a real first impact sound");
+
+        var shooting = weapons.GetAllInChildren<WeaponBehavior>(includeInactive: true).Where(w => w.spawnShell).ToList();
+        Assert.NotEmpty(shooting);
+        Assert.All(shooting, w => Assert.True(IsShell(w.shellRBPoolIndex), $"{w.Object.Name}: shell index {w.shellRBPoolIndex} is not a shell entry"));
+        Assert.All(registry.Where(IsShellEntry), e => Assert.All(e.pooledObjs, o =>
+            Assert.True(o.Get<ShellEjection>()!.shellSounds.Length > 0 && o.Get<ShellEjection>()!.shellSounds.All(c => c is { IsPlaceholder: false }))));
+
+        bool IsShellEntry(MultiDimensionalPool e) => e.pooledObjs.Any(o => o.Get<ShellEjection>() != null);
+    }
+}
