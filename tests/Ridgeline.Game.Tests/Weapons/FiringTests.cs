@@ -141,6 +141,26 @@ public class FiringTests
         }
     }
 
+    [Theory]
+    [InlineData(1.75f, 8)]
+    [InlineData(0f, 8)]       // a scene value of 0 must not throw the view to infinity
+    [InlineData(1.75f, 0)]
+    public void View_climb_stays_finite_and_upward(float viewKickIncrease, int justFired)
+    {
+        using var rig = WeaponRig.Create(tune: (i, w) => { w.useViewClimb = true; w.useRecoilIncrease = true; w.viewKickIncrease = viewKickIncrease; });
+        var wb = rig.Current;
+        wb.bulletsJustFired = justFired;
+        float before = rig.Look.recoilY;
+        wb.WeaponKick();
+        float climb = rig.Look.recoilY - before;
+        Assert.True(float.IsFinite(climb) && float.IsFinite(rig.Look.recoilX));
+        int n = justFired - wb.shotsBeforeRecoil;
+        float div = viewKickIncrease > 0f ? viewKickIncrease : 1f;
+        float c = n > 0 ? MathF.Pow(n + 1, 1.2f / div) : 1.2f;
+        // up is 1.5..2 × kickUpAmt (7 × 1.75 standing)
+        Assert.InRange(climb, c / 6f * 1.5f * 12.25f * 0.125f - 1e-4f, c / 6f * 2f * 12.25f * 0.125f + 1e-4f);
+    }
+
     [Fact]
     public void Firing_the_last_cartridge_of_a_granted_gun_brings_back_the_first_weapon()
     {

@@ -132,7 +132,7 @@ public partial class WeaponBehavior
         if (gunShot)
         {
             bulletsJustFired++;
-            //StartRoutine("MuzzFlash");
+            StartRoutine("MuzzFlash");
             if (spawnShell) StartRoutine("SpawnShell");
         }
 

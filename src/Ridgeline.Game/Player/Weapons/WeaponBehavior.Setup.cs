@@ -267,7 +267,7 @@ public partial class WeaponBehavior
         {
             if (bulletsLeft != _shownLeft || ammo != _shownAmmo || !ReferenceEquals(_shownOn, GunAmmoOnCanvas))
             {
-                //X
+                GunAmmoOnCanvas!.String = AmmoLabel(bulletsLeft, ammo);
                 _shownLeft = bulletsLeft;
                 _shownAmmo = ammo;
                 _shownOn = GunAmmoOnCanvas;
