@@ -129,7 +129,6 @@ public class Ironsights : Behaviour
     /// <summary>Whether the aimed pose and zoom are in force this frame.</summary>
     public bool aimed;
 
-    readonly Dictionary<Transform, Vector3> _gunHome = new();
     float _lastShotSeen = float.NaN;
 
     Camera? _mainCam;
@@ -325,11 +324,6 @@ public class Ironsights : Behaviour
     void PlaceGun(Vector3 pose, float dt)
     {
         if (!gun.IsPresentTransform()) return;
-        if (!_gunHome.TryGetValue(gun!, out var home))
-        {
-            home = gun!.LocalPosition;
-            _gunHome[gun!] = home;
-        }
         var anims = CamAndWeapAnimsComponent;
         var bob = anims.IsPresent() ? anims!.weapPosAnim : Vector3.Zero;
         bobPos = new Vector3(bob.X * weapPositionBobAmt.X, bob.Y * weapPositionBobAmt.Y, 0f);
@@ -338,6 +332,8 @@ public class Ironsights : Behaviour
         nextPos = new Vector3(pose.X + bobPos.X + side, pose.Y + up, pose.Z + recoilZ);
         newPos = MathX.Damp(newPos, nextPos, ref dampVel, 0.05f, dt);
         if (!float.IsFinite(newPos.X) || !float.IsFinite(newPos.Y) || !float.IsFinite(newPos.Z)) newPos = nextPos;
-        gun.LocalPosition = home + newPos;
+        // The pose fields are the weapon's own hip and aim positions, so they set the slot's place outright;
+        // the selection's temporary drop is overwritten here as the gun comes up.
+        gun!.LocalPosition = newPos;
     }
 }
