@@ -15,6 +15,9 @@ sealed class Options
     public int? Seed { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>An object whose position is printed after the first frame and at exit (smoke tests check it moved).</summary>
+    public string? Trace { get; private set; }
+
     /// <summary>Builds a test scene in code instead of loading one (a development aid, not in the help).</summary>
     public bool Demo { get; private set; }
 
@@ -36,6 +39,7 @@ sealed class Options
           --stats             at exit print mean, median and 99th percentile of update and drawing times
           --seed N            seed of the world's random source
           --lock-cursor       allow the game to lock the cursor in a scripted run
+          --trace NAME        print where the object NAME is after the first frame and at exit
           --help              show this text
         """;
 
@@ -68,6 +72,10 @@ sealed class Options
                     break;
                 case "--lock-cursor":
                     o.LockCursor = true;
+                    break;
+                case "--trace":
+                    o.Trace = Value();
+                    if (string.IsNullOrWhiteSpace(o.Trace)) { error = "--trace needs an object name"; return null; }
                     break;
                 case "--scene":
                     o.Scene = Value();

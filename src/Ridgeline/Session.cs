@@ -61,12 +61,35 @@ sealed class Session : IDisposable
         }
     }
 
-    public void Step(float dt) => World.Step(dt);
+    public void Step(float dt)
+    {
+        World.Step(dt);
+        if (Options.Trace != null && _traceStart == null)
+            _traceStart = World.Find(Options.Trace)?.Transform.Position ?? new System.Numerics.Vector3(float.NaN);
+    }
+
+    System.Numerics.Vector3? _traceStart;
+
+    void PrintTrace(TextWriter output)
+    {
+        if (Options.Trace == null) return;
+        var end = World.Find(Options.Trace)?.Transform.Position;
+        if (end == null || _traceStart == null || float.IsNaN(_traceStart.Value.X))
+        {
+            output.WriteLine($"trace '{Options.Trace}': no such active object");
+            return;
+        }
+        var a = _traceStart.Value;
+        var b = end.Value;
+        output.WriteLine(FormattableString.Invariant(
+            $"trace '{Options.Trace}': from ({a.X:0.00}, {a.Y:0.00}, {a.Z:0.00}) to ({b.X:0.00}, {b.Y:0.00}, {b.Z:0.00}), moved {System.Numerics.Vector3.Distance(a, b):0.00} m"));
+    }
 
     /// <summary>The end of a run: statistics if asked for, then the store is written.</summary>
     public void Finish()
     {
         if (Options.Stats) Stats.Print(Console.Out);
+        PrintTrace(Console.Out);
         World?.Store?.Flush();
     }
 
