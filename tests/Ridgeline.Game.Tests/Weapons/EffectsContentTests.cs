@@ -47,4 +47,31 @@ public class EffectsContentTests
 
         bool IsShellEntry(MultiDimensionalPool e) => e.pooledObjs.Any(o => o.Get<ShellEjection>() != null);
     }
+
+    [Fact]
+    public void Every_shipped_gun_starts_its_smoke_and_tracers_at_its_muzzle_and_aims_down_its_sights()
+    {
+        var source = new YamlSceneSource(ContentPaths.Root, typeof(GameAssembly).Assembly);
+        using var world = new World(new WorldSettings { Scenes = source, Store = PreferenceStore.InMemory() });
+        var weapons = source.GetTemplate("FPSWeapons").Instantiate(world);
+        var guns = weapons.GetAllInChildren<WeaponBehavior>(true).Where(w => !w.unarmed && w.muzzleFlash != null).ToList();
+        Assert.NotEmpty(guns);
+        foreach (var w in guns)
+        {
+            // Offsets are camera space at the hip: right, down, and forward to about the muzzle.
+            var muzzleAtHip = new System.Numerics.Vector3(w.unzoomXPosition, w.unzoomYPosition, w.unzoomZPosition)
+                + w.muzzleFlash!.Position - w.Transform.Position;
+            foreach (var o in new[] { w.muzzleSmokeOffset, w.barrelSmokeOffset, w.tracerOffset })
+            {
+                Assert.True(o.X > 0f && o.Y < 0f, $"{w.GunName}: offset {o} is not right of and below the eye");
+                Assert.True(System.Numerics.Vector3.Distance(o + new System.Numerics.Vector3(0, 0, w.smokeForward), muzzleAtHip) < 0.05f,
+                    $"{w.GunName}: offset {o} is not at the muzzle {muzzleAtHip}");
+            }
+            // The barrel smoke routine waits 0.45 s before it shows anything.
+            Assert.True(w.barrelSmokeDuration > 0.45f + 0.3f, $"{w.GunName}: barrel smoke never shows");
+            // Aimed, the gun's sight line is the eye line: the mesh centred under the eye.
+            var aimed = new System.Numerics.Vector3(w.zoomXPosition, w.zoomYPosition, w.zoomZPosition) + w.weaponMesh!.Transform.LocalPosition;
+            Assert.True(MathF.Abs(aimed.X) < 0.001f && aimed.Y < 0f && aimed.Y > -0.12f && aimed.Z > 0.1f, $"{w.GunName}: aimed mesh at {aimed}");
+        }
+    }
 }

@@ -36,6 +36,29 @@ public class EffectsRoutinesTests
     }
 
     [Fact]
+    public void The_flash_is_see_through_with_its_tint_and_gone_when_the_fade_ends()
+    {
+        // The tint only adds light; if the main colour kept its own opacity the flash showed as a solid square.
+        using var fx = new EffectsFixture();
+        var weapon = WeaponFixture.Weapon(fx);
+        fx.Step();
+        var renderer = weapon.muzzleRendererComponent!;
+        renderer.Colour = renderer.Colour with { A = 1f };
+
+        weapon.StartRoutine("MuzzFlash");
+        float first = renderer.Colour.A;
+        Assert.InRange(first, 0.4f, 1f);
+        Assert.Equal(MathF.Min(1f, weapon.muzzleFlashColor.A * 2f), first, 3);
+
+        weapon.Enabled = true; // the per-frame loop does the fade
+        fx.Step();
+        Assert.True(renderer.Colour.A < first);
+        for (int i = 0; i < 60 && renderer.Enabled; i++) fx.Step();
+        Assert.False(renderer.Enabled);
+        Assert.Equal(0f, renderer.Colour.A);
+    }
+
+    [Fact]
     public void Under_water_the_flash_takes_the_water_colour_and_there_is_no_light_or_smoke()
     {
         using var fx = new EffectsFixture();

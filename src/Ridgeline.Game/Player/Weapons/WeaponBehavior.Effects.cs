@@ -72,8 +72,8 @@ public partial class WeaponBehavior
 
         if (muzzleRendererComponent.IsPresent())
         {
-            muzzleRendererComponent!.SetColour(MeshRenderer.TintColourName, muzzleFlashColor);
-            muzzleRendererComponent.Enabled = true;
+            SetFlashColour(muzzleRendererComponent!, muzzleFlashColor);
+            muzzleRendererComponent!.Enabled = true;
         }
 
         if (thirdPerson && MuzzleParticleTP.IsPresent()) MuzzleParticleTP!.SetActive(true);
@@ -84,6 +84,18 @@ public partial class WeaponBehavior
         else if (muzzleRendererComponent.IsPresent())
             muzzleRendererComponent!.Transform.Rotate(Vector3.UnitZ, Rand.Value * 360f, inLocalSpace: true);
     }
+
+    /// <summary>
+    /// The flash's additive tint, and its see-through amount with it: the tint alone only brightens the quad,
+    /// so without this the flash would stay a solid square of its base colour until it is switched off.
+    /// </summary>
+    internal static void SetFlashColour(MeshRenderer flash, Colour tint)
+    {
+        flash.SetColour(MeshRenderer.TintColourName, tint);
+        flash.Colour = flash.Colour with { A = MathX.Clamp(tint.A * FlashOpacityPerTint, 0f, 1f) };
+    }
+
+    const float FlashOpacityPerTint = 2f;
 
     /// <summary>Lingering smoke from the barrel after a string of shots; ends early on a sprint, throw or melee swing.</summary>
     public IEnumerator BarrelSmoke()

@@ -380,7 +380,7 @@ public partial class WeaponBehavior
             if (muzzleFlashColor.A > 0f)
             {
                 muzzleFlashColor = muzzleFlashColor with { A = MathF.Max(0f, muzzleFlashColor.A - muzzleFlashReduction * Time.Delta) };
-                flash.SetColour(MeshRenderer.TintColourName, muzzleFlashColor);
+                SetFlashColour(flash, muzzleFlashColor);
             }
             if (muzzleFlashColor.A <= 0f)
             {
