@@ -253,20 +253,7 @@ public partial class FPSRigidBodyWalker : Behaviour
         if (!mainObj.IsPresent() && Transform.Parent != null) mainObj = Transform.Parent.Object;
         playerParented = Transform.Parent != null;
 
-        var cam = Camera.Main;
-        if (!CameraObj.IsPresent() && cam.IsPresent() && cam!.Object.Transform.Parent != null)
-            CameraObj = cam.Object.Transform.Parent.Object;
-        if (cam.IsPresent())
-        {
-            mainCamTransform = cam!.Transform;
-            CameraControlComponent = cam.Object.Get<CameraControl>();
-            CameraAnimatorComponent = cam.Object.Get<Animator>();
-        }
-        if (CameraObj.IsPresent())
-        {
-            SmoothMouseLookComponent = CameraObj!.Get<SmoothMouseLook>();
-            FootstepsComponent = CameraObj.Get<Footsteps>() ?? Object.Get<Footsteps>();
-        }
+        FindCameraParts();
         if (!weaponObj.IsPresent()) weaponObj = World.Find("FPS Weapons");
 
         if (capsule.IsPresent())
@@ -289,6 +276,38 @@ public partial class FPSRigidBodyWalker : Behaviour
         _aSource = Object.Add<SoundSource>();
         _aSource.PositionalBlend = 0f;
         _aSource.PlayOnEnable = false;
+    }
+
+    protected override void OnStart()
+    {
+        if (!SmoothMouseLookComponent.IsPresent()) FindCameraParts();
+    }
+
+    /// <summary>The main camera is laid out after the player, so it may not be live yet: fall back to its tag.</summary>
+    internal static Camera? FindMainCamera(World world)
+    {
+        var cam = Camera.Main;
+        if (cam.IsPresent()) return cam;
+        var tagged = world.FindWithTag("MainCamera");
+        return tagged.IsPresent() ? tagged!.Get<Camera>() : null;
+    }
+
+    void FindCameraParts()
+    {
+        var cam = FindMainCamera(World);
+        if (!CameraObj.IsPresent() && cam.IsPresent() && cam!.Object.Transform.Parent != null)
+            CameraObj = cam.Object.Transform.Parent.Object;
+        if (cam.IsPresent())
+        {
+            mainCamTransform = cam!.Transform;
+            CameraControlComponent = cam.Object.Get<CameraControl>();
+            CameraAnimatorComponent = cam.Object.Get<Animator>();
+        }
+        if (CameraObj.IsPresent())
+        {
+            SmoothMouseLookComponent = CameraObj!.Get<SmoothMouseLook>();
+            FootstepsComponent = CameraObj.Get<Footsteps>() ?? Object.Get<Footsteps>();
+        }
     }
 
     void dampedPositionReset()

@@ -156,4 +156,21 @@ public class MovementTests
         rig.Step(3);
         Assert.Equal(0f, rig.Walker.leanAmt);
     }
+
+    [Fact]
+    public void After_turning_right_the_player_walks_where_it_looks()
+    {
+        // The camera is laid out after the player (as in the template), so it is not yet live when the walker is created.
+        using var rig = new MovementRig(Vector3.Zero);
+        rig.World.Controls.SetAxisOverride("Mouse X", 0.5f);
+        rig.Step(45); // 2 degrees a frame: a quarter turn to the right
+        rig.World.Controls.ClearOverrides();
+        rig.Step(10);
+        var start = rig.PlayerObj.Transform.Position;
+        rig.World.Controls.Press("Forward");
+        rig.StepSeconds(1f);
+        var moved = rig.PlayerObj.Transform.Position - start;
+        Assert.True(moved.X > 2f, $"moved {moved}");
+        Assert.True(MathF.Abs(moved.Z) < 0.5f, $"moved {moved}");
+    }
 }
