@@ -38,6 +38,7 @@ sealed class Session : IDisposable
         Bindings = InputBindings.LoadOrDefaults(ContentPaths.Combine("input.yaml"));
         AudioSystem.Backend = audio;
         var controls = InputHookup.CreateControls(Bindings, device, _script);
+        controls.HonoursCursorLock = !Options.IsScripted || Options.LockCursor; // as CursorControl applies it
         World = new World(new WorldSettings
         {
             Seed = Options.Seed ?? Environment.TickCount,

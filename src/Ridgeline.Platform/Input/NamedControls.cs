@@ -77,6 +77,12 @@ public sealed class NamedControls
     /// <summary>The game asks for the cursor to be locked to the window (first-person look); the host applies it.</summary>
     public bool CursorLocked { get; set; }
 
+    /// <summary>
+    /// Whether the host really locks the cursor when the game asks (a scripted desktop run keeps it free).
+    /// The UI ignores the pointer only while the cursor is really locked.
+    /// </summary>
+    public bool HonoursCursorLock { get; set; } = true;
+
     /// <summary>The game asks for the cursor to be shown; the host applies it.</summary>
     public bool CursorVisible { get; set; } = true;
 

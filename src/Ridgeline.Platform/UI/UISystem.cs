@@ -90,7 +90,7 @@ public sealed class UISystem
     UISystem(World world)
     {
         _world = world;
-        world.InputPolled += Poll;
+        world.PointerPass += Poll;
     }
 
     /// <summary>The world's UI system, made on first use.</summary>
@@ -132,7 +132,7 @@ public sealed class UISystem
     {
         var c = _world.Controls;
         RunPass(null);
-        bool locked = c.CursorLocked;
+        bool locked = c.CursorLocked && c.HonoursCursorLock;
         var pos = c.PointerPosition;
         int hit = locked ? -1 : HitIndex(pos);
         var hitObj = hit >= 0 ? _nodes[hit].Object : null;

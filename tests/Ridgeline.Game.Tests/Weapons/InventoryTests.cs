@@ -3,6 +3,7 @@ using Ridgeline.Game.Player;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Scenes;
 using Ridgeline.Platform.Storage;
+using Ridgeline.Platform.UI;
 
 namespace Ridgeline.Game.Tests.Weapons;
 
@@ -122,6 +123,39 @@ public class InventoryTests
         rig.Tap("Select Weapon 2");
         rig.StepSeconds(1f);
         Assert.Equal(2, inv.currentWeapon);
+        Assert.Single(rig.Slots, s => s.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_click_on_the_on_screen_switch_button_selects_the_next_gun()
+    {
+        using var rig = WeaponRig.Create(slots: 6, store: Owned(1, 1, 2, 4));
+        var w = rig.World;
+        // Made after the player's input, as in the shipped HUD: the UI counts the button after the input has latched.
+        var hud = w.CreateObject("SwitchHud");
+        hud.Add<Canvas>();
+        var button = w.CreateObject("SwitchButton", hud.Transform);
+        var rect = button.Add<UIRect>();
+        rect.Size = new System.Numerics.Vector2(300f, 200f);
+        button.Add<Image>();
+        button.Add<ControlButton>().Control = "Select Next Weapon";
+        rig.Step();
+
+        void Click()
+        {
+            w.Controls.SetPointer(rect.ScreenRect.Centre);
+            w.Controls.TapPointer();
+            w.Controls.CursorLocked = false;              // a free cursor: the look locks it again every frame
+            rig.Step();
+            w.Controls.CursorLocked = false;
+            rig.Step();
+            rig.StepSeconds(1f);
+        }
+
+        Click();
+        Assert.Equal(2, rig.Inventory.currentWeapon);
+        Click();
+        Assert.Equal(4, rig.Inventory.currentWeapon);     // slot 3 is not owned
         Assert.Single(rig.Slots, s => s.ActiveSelf);
     }
 
