@@ -8,7 +8,7 @@ using Ridgeline.Platform.UI;
 namespace Ridgeline.Game.Missions;
 
 // The success path: celebration, complete panel, unlock, reward, and the progress texts of both panels.
-public partial class GameStat
+public partial class GameStat : IFrameTicked
 {
     /// <summary>True once the kills (or a level's own objective) started the success path.</summary>
     public bool SuccessStarted { get; private set; }
@@ -164,5 +164,18 @@ public partial class GameStat
             float f = CompletePanelMissionPercentageBar!.Fill;
             CompletePanelMissionPercentageBar.Fill = f + ((OwnUnlocked(row) + 1) / (float)row.LevelCount - f) * k;
         }
+    }
+
+    /// <summary>
+    /// The player locks the cursor whenever time runs, and the celebration and the complete panel run at time 1:
+    /// once the level is won nobody plays any more, so the cursor is freed after the player's own update each
+    /// frame (this tick runs after every late update) and the panel's buttons can be pressed with the mouse.
+    /// </summary>
+    void IFrameTicked.FrameTick()
+    {
+        if (!SuccessStarted) return;
+        var c = World.Controls;
+        c.CursorLocked = false;
+        c.CursorVisible = true;
     }
 }

@@ -105,6 +105,32 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_lock_the_host_does_not_apply_leaves_the_pointer_to_the_UI()
+    {
+        var (rig, _, log) = RigWithButton();
+        using var _ = rig;
+        rig.Controls.HonoursCursorLock = false; // a scripted desktop run keeps the cursor free
+        rig.Controls.CursorLocked = true;
+        rig.Click(500, 500);
+        Assert.Equal(new[] { "down", "up", "click" }.OrderBy(x => x), log.Events.OrderBy(x => x));
+    }
+
+    [Fact]
+    public void An_on_screen_press_is_seen_by_readers_of_the_polled_controls_in_the_same_frame()
+    {
+        var rig = new UIRig(bindings: "Jump: { keys: [Space] }");
+        using var _ = rig;
+        bool seen = false;
+        // Subscribed before the UI exists, as the player's input component is.
+        rig.World.InputPolled += () => seen |= rig.Controls.WentDown("Jump");
+        var canvas = rig.Canvas();
+        var box = rig.Box("Jump", canvas, 400, 400, 200, 200);
+        rig.Add<ControlButton>(box).Control = "Jump";
+        rig.Down(400, 400);
+        Assert.True(seen);
+    }
+
+    [Fact]
     public void A_press_that_lands_on_the_UI_does_not_reach_mouse_controls()
     {
         var (rig, _, log) = RigWithButton();

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Ridgeline.Game.Common;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Missions;
+using Ridgeline.Platform.Core;
+using Ridgeline.Platform.Physics;
+using Ridgeline.Platform.Scenes;
+using Ridgeline.Platform.Storage;
+using Ridgeline.Platform.UI;
+
+namespace Ridgeline.Game.Tests.Missions;
+
+/// <summary>
+/// The real mission scenes as a player meets them: the on-screen buttons do not sit on one another, hiding the
+/// player controls hides every one of them, and every level starts the player facing open ground with targets in sight.
+/// </summary>
+public sealed class MissionSceneLayoutTests : IDisposable
+{
+    readonly World _world;
+
+    public MissionSceneLayoutTests()
+    {
+        SessionState.Reset();
+        GameStat.instance = null;
+        GameStat.CheckString = "";
+        GameStat.CheckString2 = "";
+        EnemyCounter.Instance = null;
+        Time.Scale = 1f;
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        _world = new World(new WorldSettings
+        {
+            StrictErrors = true,
+            Store = PreferenceStore.InMemory(),
+            Scenes = new YamlSceneSource(ContentPaths.Root, GameAssembly.Assembly),
+        });
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    public static TheoryData<string> MissionScenes => new() { "Dockyard_NewEnv", "GunStrike", "Sniper", "CoverFire" };
+
+    GameStat Load(string scene)
+    {
+        _world.LoadSceneNow(scene);
+        for (int i = 0; i < 3; i++) _world.Step(1f / 60f);
+        Assert.True(GameStat.instance.IsPresent());
+        return GameStat.instance!;
+    }
+
+    /// <summary>Every pressable thing drawn on screen during play, with its window rectangle.</summary>
+    List<(string Path, PixelRect Rect)> PressableOnScreen()
+    {
+        var items = new List<UIDrawItem>();
+        UISystem.For(_world).CollectDrawList(items);
+        // A button's own image is drawn over its whole rectangle.
+        return items
+            .Where(i => i.Source is Image && (i.Source.Object.Get<Button>() != null || i.Source.Object.Get<ControlButton>() != null))
+            .Select(i => (i.Source.Object.Path, i.Rect))
+            .ToList();
+    }
+
+    static bool Overlap(PixelRect a, PixelRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    [Theory]
+    [MemberData(nameof(MissionScenes))]
+    public void On_screen_buttons_do_not_overlap(string scene)
+    {
+        Load(scene);
+        var buttons = PressableOnScreen();
+        Assert.Contains(buttons, b => b.Path.EndsWith("/JumpButton"));
+        Assert.Contains(buttons, b => b.Path.EndsWith("/HealthButton"));
+        var clashes = new List<string>();
+        for (int i = 0; i < buttons.Count; i++)
+            for (int k = i + 1; k < buttons.Count; k++)
+                if (Overlap(buttons[i].Rect, buttons[k].Rect)) clashes.Add($"{buttons[i].Path} <> {buttons[k].Path}");
+        Assert.True(clashes.Count == 0, string.Join("; ", clashes));
+    }
+
+    [Theory]
+    [MemberData(nameof(MissionScenes))]
+    public void Hiding_the_player_controls_hides_the_players_hud_and_the_mission_controls(string scene)
+    {
+        var gs = Load(scene);
+        gs.Pause();
+        var items = new List<UIDrawItem>();
+        UISystem.For(_world).CollectDrawList(items);
+        var paths = items.Select(i => i.Source.Object.Path).ToList();
+        foreach (var hidden in new[] { "/FireButton", "/JumpButton", "/HealthBar", "/HealthButton", "/PauseButton", "/Fire2" })
+            Assert.DoesNotContain(paths, p => p.Contains(hidden + "/") || p.EndsWith(hidden));
+        Assert.True(gs.PausePanel!.ActiveInScene);
+
+        gs.Resume();
+        UISystem.For(_world).CollectDrawList(items);
+        Assert.Contains(items, i => i.Source.Object.Path.EndsWith("/HealthButton"));
+        Assert.Contains(items, i => i.Source.Object.Path.EndsWith("/FireButton"));
+    }
+
+    [Theory]
+    [MemberData(nameof(MissionScenes))]
+    public void Every_level_starts_facing_open_ground_with_targets_in_sight(string scene)
+    {
+        var gs = Load(scene);
+        // The player's own body and held weapons, and triggers, never block the view.
+        int mask = ~((1 << 11) | (1 << 8));
+        var faults = new List<string>();
+        foreach (var level in gs.Levels)
+        {
+            var lm = level!.Get<LevelManager>()!;
+            var spawn = lm.PlayerSpawnPosition!;
+            var eye = spawn.Position + new Vector3(0, 0.9f, 0);
+            var forward = spawn.Forward with { Y = 0 };
+            forward = Vector3.Normalize(forward);
+            if (_world.Physics.CastRay(eye, forward, 12f, out var hit, mask, QueryTriggers.Ignore))
+                faults.Add($"{level.Name}: '{hit.Object?.Name}' {hit.Distance:0.0} m ahead");
+
+            var targets = level.Transform.Find("Targets")!.Children;
+            int seen = 0, inView = 0;
+            foreach (var t in targets)
+            {
+                var chest = t.Position + new Vector3(0, 1.2f, 0);
+                bool blocked = _world.Physics.CastLine(eye, chest, out var h, mask, QueryTriggers.Ignore)
+                               && h.Transform != null && !h.Transform.Path().StartsWith(t.Object.Path);
+                if (!blocked) seen++;
+                var to = Vector3.Normalize((chest - eye) with { Y = 0 });
+                if (Vector3.Dot(to, forward) > MathF.Cos(35f * MathF.PI / 180f)) inView++;
+            }
+            if (seen == 0) faults.Add($"{level.Name}: no target in line of sight");
+            if (inView == 0) faults.Add($"{level.Name}: no target in front");
+        }
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
+    }
+}
+
+public sealed class CompletePanelPointerTests : IDisposable
+{
+    readonly World _world;
+
+    public CompletePanelPointerTests()
+    {
+        SessionState.Reset();
+        GameStat.instance = null;
+        GameStat.CheckString = "";
+        GameStat.CheckString2 = "";
+        EnemyCounter.Instance = null;
+        Time.Scale = 1f;
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        _world = new World(new WorldSettings
+        {
+            StrictErrors = true,
+            Store = PreferenceStore.InMemory(),
+            Scenes = new YamlSceneSource(ContentPaths.Root, GameAssembly.Assembly),
+        });
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    void Step(int frames) { for (int i = 0; i < frames; i++) _world.Step(1f / 60f); }
+
+    /// <summary>The window presses buttons with the pointer, not by calling them: the complete panel must take it.</summary>
+    [Theory]
+    [InlineData("Next")]
+    [InlineData("Home")]
+    public void Complete_panel_buttons_take_a_pointer_click(string button)
+    {
+        _world.LoadSceneNow("Dockyard_NewEnv");
+        Step(3);
+        var counter = EnemyCounter.Instance!;
+        while (counter.KilledEnemies < counter.TotalEnemies) { counter.IncreaseEnemyCounter(); Step(1); }
+        var gs = GameStat.instance!;
+        for (int i = 0; i < 20 * 60 && !gs.MissionAccomplishedPanel!.ActiveInScene; i++) Step(1);
+        Assert.True(gs.MissionAccomplishedPanel!.ActiveInScene);
+        Step(30);
+
+        var target = gs.MissionAccomplishedPanel.Transform.Find(button)!.Object;
+        var centre = target.Get<UIRect>()!.ScreenRect.Centre;
+        var top = UISystem.For(_world).ElementAt(centre);
+        Assert.True(top == target || top?.Transform.Parent?.Object == target, $"'{top?.Path}' is over {button}");
+        _world.Controls.SetPointer(centre);
+        _world.Controls.TapPointer();
+        Step(3);
+        Assert.True(gs.IsLeaving, $"{button} did not start leaving the mission");
+    }
+}
+
+static class TransformPathExtensions
+{
+    public static string Path(this Transform t) => t.Object.Path;
+}
