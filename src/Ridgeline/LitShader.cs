@@ -79,8 +79,8 @@ sealed unsafe class LitShader : IDisposable
                     }
                     float ndl = max(dot(n, l), 0.0);
                     vec3 h = normalize(l + v);
-                    float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.15 * step(0.0001, ndl);
-                    light += lightColour[i].rgb * (ndl + spec) * att;
+                    float shine = pow(max(dot(n, h), 0.0), 32.0) * 0.15 * step(0.0001, ndl);
+                    light += lightColour[i].rgb * (ndl + shine) * att;
                 }
                 colour = base * light;
             }

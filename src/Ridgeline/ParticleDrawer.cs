@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Rendering;
+using Ridgeline.Platform.Maths;
 
 namespace Ridgeline;
 
@@ -28,7 +29,7 @@ sealed class ParticleDrawer : IDisposable
         var rot = cam.Transform.Rotation;
         // Corner offsets in the renderer's space: the camera's right and up, mirrored like everything else.
         var right = Handedness.Mirror(Vector3.Transform(Vector3.UnitX, rot));
-        var up = Handedness.Mirror(Vector3.Transform(Vector3.UnitY, rot));
+        var up = Handedness.Mirror(Vector3.Transform(VectorX.Up, rot));
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Rendering;
+using Ridgeline.Platform.Maths;
 
 namespace Ridgeline;
 
@@ -80,7 +81,7 @@ sealed unsafe class SceneRenderer : IDisposable
         var camRot = cam.Transform.Rotation;
         var eye = Handedness.Mirror(camPos);
         var forward = Handedness.Mirror(Vector3.Transform(Vector3.UnitZ, camRot));
-        var up = Handedness.Mirror(Vector3.Transform(Vector3.UnitY, camRot));
+        var up = Handedness.Mirror(Vector3.Transform(VectorX.Up, camRot));
         float near = cam.EffectiveNear, far = cam.EffectiveFar;
         var proj = Raymath.MatrixPerspective(cam.EffectiveFieldOfView * MathF.PI / 180f, (double)vw / vh, near, far);
         var view = Raymath.MatrixLookAt(eye, eye + forward, up);

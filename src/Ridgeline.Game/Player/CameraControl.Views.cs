@@ -105,7 +105,7 @@ public partial class CameraControl
         vertical = ClampAngle(-pitchUp, verticalMin, verticalMax);
         horizontal = ClampAngle(yawNow, -360f, 360f);
         smoothedDistance = MathX.Lerp(smoothedDistance, zoomDistance, MathX.Clamp01(9f * sdt));
-        targetPos2 = camPos + Vector3.UnitY * (offsetAmt.Y * 1.25f);
+        targetPos2 = camPos + VectorX.Up * (offsetAmt.Y * 1.25f);
         camRotation = Rotation.Slerp(camRotation, Rotation.FromEuler(vertical, horizontal, 0f), sdt * 0.35f * 60f / Time.Scale);
         if (smoothedDistance != 0f)
             direction = Vector3.Transform(new Vector3(-offsetAmt.X / smoothedDistance, 0f, -1f), camRotation);
@@ -183,7 +183,7 @@ public partial class CameraControl
             if (look.IsPresent()) look!.tpIdleCamRotate = false;
         }
         if (parent != null) parent.Position = camPos;
-        Transform.Position = camPos + direction * (currentDistance + smoothedDistance) + Vector3.UnitY * offsetAmt.Y;
+        Transform.Position = camPos + direction * (currentDistance + smoothedDistance) + VectorX.Up * offsetAmt.Y;
 
         if (!walker.moving && iron.IsPresent())
         {

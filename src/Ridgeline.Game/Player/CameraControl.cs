@@ -234,7 +234,7 @@ public partial class CameraControl : Behaviour
         var camPosAnim = CamAndWeapAnimsComponent.IsPresent() ? CamAndWeapAnimsComponent!.camPosAnim : Vector3.Zero;
         var bobPos = iron.IsPresent() ? iron!.camPositionBobAmt : Vector2.One;
         if (firstPerson)
-            camPos = tempLerpPos + playerRight * (camPosAnim.X * bobPos.X) + Vector3.UnitY * (dampOrg + camPosAnim.Y * bobPos.Y);
+            camPos = tempLerpPos + playerRight * (camPosAnim.X * bobPos.X) + VectorX.Up * (dampOrg + camPosAnim.Y * bobPos.Y);
         else
             camPos = tempLerpPos + playerObjTransform.Up * stancePosAmt;
 

@@ -17,7 +17,7 @@ public partial class FPSRigidBodyWalker
         get
         {
             var c = capsule.IsPresent() ? Transform.TransformPoint(capsule!.Center) : Transform.Position;
-            return c - Vector3.UnitY * (CapsuleHeight * 0.5f);
+            return c - VectorX.Up * (CapsuleHeight * 0.5f);
         }
     }
 
@@ -58,20 +58,20 @@ public partial class FPSRigidBodyWalker
     {
         float r = Radius;
         var foot = FootPosition;
-        var origin = foot + Vector3.UnitY * (r + 0.05f);
+        var origin = foot + VectorX.Up * (r + 0.05f);
         grounded = false;
         rayTooSteep = false;
         capsuleTooSteep = false;
-        if (World.Physics.CastSphere(origin, r * 0.9f, -Vector3.UnitY, 0.05f + r * 0.1f + 0.12f, out capHit, GroundMask, QueryTriggers.Ignore))
+        if (World.Physics.CastSphere(origin, r * 0.9f, -VectorX.Up, 0.05f + r * 0.1f + 0.12f, out capHit, GroundMask, QueryTriggers.Ignore))
         {
-            float angle = VectorX.Angle(capHit.Normal, Vector3.UnitY);
+            float angle = VectorX.Angle(capHit.Normal, VectorX.Up);
             if (angle <= slopeLimit + 0.5f) grounded = true;
             else capsuleTooSteep = true;
         }
         // The ray under the centre tells a steep slope from an edge the capsule rests on.
-        if (World.Physics.CastRay(foot + Vector3.UnitY * r, -Vector3.UnitY, r + 0.4f, out rayHit, GroundMask, QueryTriggers.Ignore))
+        if (World.Physics.CastRay(foot + VectorX.Up * r, -VectorX.Up, r + 0.4f, out rayHit, GroundMask, QueryTriggers.Ignore))
         {
-            float angle = VectorX.Angle(rayHit.Normal, Vector3.UnitY);
+            float angle = VectorX.Angle(rayHit.Normal, VectorX.Up);
             rayTooSteep = angle > slopeLimit + 0.5f;
         }
         // Rising fast is not standing on anything (the first steps of a jump).
@@ -253,18 +253,18 @@ public partial class FPSRigidBodyWalker
         var foot = FootPosition;
         float reach = r + 0.15f;
         // Blocked just above the feet, free a step higher: something to climb.
-        if (!World.Physics.CastRay(foot + Vector3.UnitY * 0.05f, dir, reach, out stepHit, GroundMask, QueryTriggers.Ignore)) return;
-        if (VectorX.Angle(stepHit.Normal, Vector3.UnitY) <= slopeLimit) return;
+        if (!World.Physics.CastRay(foot + VectorX.Up * 0.05f, dir, reach, out stepHit, GroundMask, QueryTriggers.Ignore)) return;
+        if (VectorX.Angle(stepHit.Normal, VectorX.Up) <= slopeLimit) return;
         float top = MathF.Min(maxStepHeight, stepHeight * 2.5f);
-        if (World.Physics.CastRay(foot + Vector3.UnitY * (top + 0.02f), dir, reach, out stepHit2, GroundMask, QueryTriggers.Ignore)) return;
-        var down = foot + dir * (r + 0.1f) + Vector3.UnitY * (top + 0.02f);
-        if (!World.Physics.CastRay(down, -Vector3.UnitY, top, out var ground, GroundMask, QueryTriggers.Ignore)) return;
+        if (World.Physics.CastRay(foot + VectorX.Up * (top + 0.02f), dir, reach, out stepHit2, GroundMask, QueryTriggers.Ignore)) return;
+        var down = foot + dir * (r + 0.1f) + VectorX.Up * (top + 0.02f);
+        if (!World.Physics.CastRay(down, -VectorX.Up, top, out var ground, GroundMask, QueryTriggers.Ignore)) return;
         float rise = ground.Point.Y - foot.Y;
         if (rise <= 0.01f || rise > top) return;
         stepDist = rise;
         lastStepTime = NowF();
         _stepUpTime = lastStepTime;
-        body.MoveTo(body.Position + Vector3.UnitY * (rise + 0.01f) + dir * 0.05f);
+        body.MoveTo(body.Position + VectorX.Up * (rise + 0.01f) + dir * 0.05f);
     }
 
     void UpdateJump(RigidBody body, float now)
@@ -292,7 +292,7 @@ public partial class FPSRigidBodyWalker
         var v = body.Velocity;
         if (v.Y < 0f) body.Velocity = new Vector3(v.X, 0f, v.Z);
         if (swimming) LeaveSwimming();
-        body.Push(Vector3.UnitY * up, PushMode.SpeedChange);
+        body.Push(VectorX.Up * up, PushMode.SpeedChange);
         jumping = true;
         grounded = false;
     }

@@ -64,8 +64,8 @@ public partial class FPSRigidBodyWalker
         float r = Radius;
         float h = height * Transform.LossyScale.Y;
         var foot = FootPosition;
-        var bottom = foot + Vector3.UnitY * (r + 0.03f);
-        var top = foot + Vector3.UnitY * MathF.Max(r + 0.03f, h - r);
+        var bottom = foot + VectorX.Up * (r + 0.03f);
+        var top = foot + VectorX.Up * MathF.Max(r + 0.03f, h - r);
         return !World.Physics.AnyInCapsule(bottom, top, r * 0.95f, GroundMask, QueryTriggers.Ignore);
     }
 
@@ -92,7 +92,7 @@ public partial class FPSRigidBodyWalker
         float scale = Transform.LossyScale.Y;
         // Shift the body so the feet stay on the ground.
         var centre = Transform.TransformPoint(capsule.Center);
-        var wantCentre = foot + Vector3.UnitY * (height * scale * 0.5f);
+        var wantCentre = foot + VectorX.Up * (height * scale * 0.5f);
         var shift = wantCentre - centre;
         if (RigidbodyComponent.IsPresent()) RigidbodyComponent!.MoveTo(RigidbodyComponent.Position + shift);
         else Transform.Position += shift;
@@ -110,8 +110,8 @@ public partial class FPSRigidBodyWalker
             leanFactorAmt = crouched ? crouchLeanAmt : standLeanAmt;
             float dist = leanDistance * leanFactorAmt;
             var pos = Transform.Position;
-            leanCheckPos = pos + Vector3.UnitY * (crouched ? 0f : capsuleCheckRadius);
-            leanCheckPos2 = pos + Vector3.UnitY * MathF.Max(0f, CapsuleHeight * 0.5f - capsuleCheckRadius);
+            leanCheckPos = pos + VectorX.Up * (crouched ? 0f : capsuleCheckRadius);
+            leanCheckPos2 = pos + VectorX.Up * MathF.Max(0f, CapsuleHeight * 0.5f - capsuleCheckRadius);
             var dir = Transform.Right * side;
             if (!World.Physics.CastCapsule(leanCheckPos, leanCheckPos2, capsuleCheckRadius, dir, dist, out _, GroundMask, QueryTriggers.Ignore))
                 target = dist * side;

@@ -110,16 +110,16 @@ public partial class FPSRigidBodyWalker
         fwd = Vector3.Normalize(new Vector3(fwd.X, 0f, fwd.Z));
         var foot = FootPosition;
         float reachUp = CapsuleHeight + 0.4f;
-        var probe = foot + fwd * (r + 0.35f) + Vector3.UnitY * reachUp;
-        if (!World.Physics.CastRay(probe, -Vector3.UnitY, reachUp, out var top, GroundMask, QueryTriggers.Ignore)) return false;
-        if (top.Point.Y < _waterSurface - 0.05f || VectorX.Angle(top.Normal, Vector3.UnitY) > slopeLimit) return false;
+        var probe = foot + fwd * (r + 0.35f) + VectorX.Up * reachUp;
+        if (!World.Physics.CastRay(probe, -VectorX.Up, reachUp, out var top, GroundMask, QueryTriggers.Ignore)) return false;
+        if (top.Point.Y < _waterSurface - 0.05f || VectorX.Angle(top.Normal, VectorX.Up) > slopeLimit) return false;
         var standAt = new Vector3(top.Point.X, top.Point.Y, top.Point.Z);
         float h = CapsuleHeight;
-        if (World.Physics.AnyInCapsule(standAt + Vector3.UnitY * (r + 0.05f), standAt + Vector3.UnitY * (h - r), r * 0.95f, GroundMask, QueryTriggers.Ignore))
+        if (World.Physics.AnyInCapsule(standAt + VectorX.Up * (r + 0.05f), standAt + VectorX.Up * (h - r), r * 0.95f, GroundMask, QueryTriggers.Ignore))
             return false;
         LeaveSwimming();
         var centreOffset = Transform.Position - (foot);
-        body.MoveTo(standAt + centreOffset + Vector3.UnitY * 0.02f);
+        body.MoveTo(standAt + centreOffset + VectorX.Up * 0.02f);
         body.Velocity = Vector3.Zero;
         return true;
     }

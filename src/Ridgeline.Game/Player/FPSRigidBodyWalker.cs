@@ -26,8 +26,8 @@ public partial class FPSRigidBodyWalker : Behaviour
     public SceneObject? weaponObj;
     public SceneObject? CameraObj;
     public Transform? myTransform;
-    public Vector3 upVec = Vector3.UnitY;
-    public Vector3 myUpVec = Vector3.UnitY;
+    public Vector3 upVec = VectorX.Up;
+    public Vector3 myUpVec = VectorX.Up;
     public Transform? mainCamTransform;
     public Animator? CameraAnimatorComponent;
     public CameraControl? CameraControlComponent;

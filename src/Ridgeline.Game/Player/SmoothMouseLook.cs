@@ -118,7 +118,7 @@ public class SmoothMouseLook : Behaviour
         rotationY = ClampAngle(rotationY, minimumY - recoilY, maximumY - recoilY);
         inputY = recoilY + rotationY;
 
-        xQuaternion = Rotation.AboutAxis(rotationX + recoilX, Vector3.UnitY);
+        xQuaternion = Rotation.AboutAxis(rotationX + recoilX, VectorX.Up);
         yQuaternion = Rotation.AboutAxis(rotationY + recoilY, -Vector3.UnitX);
 
         horizontalDelta = MathX.DeltaAngle(previousX, rotationX);

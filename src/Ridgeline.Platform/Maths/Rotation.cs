@@ -13,7 +13,7 @@ public static class Rotation
 
     public static Quaternion FromEuler(float x, float y, float z)
     {
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * D2R);
+        var qy = Quaternion.CreateFromAxisAngle(VectorX.Up, y * D2R);
         var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * D2R);
         var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * D2R);
         return Quaternion.Normalize(qy * qx * qz);
@@ -81,7 +81,7 @@ public static class Rotation
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
-    public static Quaternion LookAlong(Vector3 forward) => LookAlong(forward, Vector3.UnitY);
+    public static Quaternion LookAlong(Vector3 forward) => LookAlong(forward, VectorX.Up);
 
     /// <summary>The shortest rotation that turns <paramref name="from"/> onto <paramref name="to"/>.</summary>
     public static Quaternion FromTo(Vector3 from, Vector3 to)
@@ -94,7 +94,7 @@ public static class Rotation
         if (d < -0.999999f)
         {
             var axis = Vector3.Cross(Vector3.UnitX, a);
-            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, a);
+            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(VectorX.Up, a);
             return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
         }
         var c = Vector3.Cross(a, b);

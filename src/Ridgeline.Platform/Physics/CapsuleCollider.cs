@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.LinearMath;
+using Ridgeline.Platform.Maths;
 
 namespace Ridgeline.Platform.Physics;
 
@@ -82,7 +83,7 @@ public sealed class CapsuleCollider : Collider
     {
         var t = Transform;
         var s = t.LossyScale;
-        var dir = _direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
+        var dir = _direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => VectorX.Up };
         float along = MathF.Abs(_direction switch { 0 => s.X, 2 => s.Z, _ => s.Y });
         float across = _direction switch
         {

@@ -5,6 +5,7 @@ using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Ridgeline.Platform.Core;
+using Ridgeline.Platform.Maths;
 
 namespace Ridgeline.Platform.Physics;
 
@@ -231,7 +232,7 @@ public sealed partial class PhysicsWorld
         _pending.Add(new PendingContact(key, _pending.Count, a, b, point, normal, arbiter.Body1.Velocity, arbiter.Body2.Velocity, arbiter.Body1, multi));
     }
 
-    static Vector3 SafeDirection(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.UnitY;
+    static Vector3 SafeDirection(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : VectorX.Up;
 
     // A mesh collider touches through many triangles: report the collider pair only when none of its
     // triangles was touching before this step.

@@ -248,7 +248,7 @@ public sealed partial class PhysicsWorld
     {
         if (axis.Y < 0f) axis = -axis; // a capsule reads the same both ways
         if (axis.Y > 0.999999f) return JQuaternion.Identity;
-        return JQuaternion.CreateFromToRotation(JVector.UnitY, axis);
+        return JQuaternion.CreateFromToRotation(new JVector(0f, 1f, 0f), axis);
     }
 
     static Vector3 SafeNormal(Vector3 n, Vector3 fallback)

@@ -3,6 +3,7 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Ridgeline.Platform.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
+using Ridgeline.Platform.Maths;
 
 namespace Ridgeline.Platform.Physics;
 
@@ -346,10 +347,10 @@ public sealed class RigidBody : Component
             if (distance > radius) return;
             scale = 1f - distance / radius;
         }
-        var from = centre - Vector3.UnitY * (float.IsFinite(upwardsModifier) ? upwardsModifier : 0f);
+        var from = centre - VectorX.Up * (float.IsFinite(upwardsModifier) ? upwardsModifier : 0f);
         var dir = at - from;
         float len = dir.Length();
-        dir = len < 1e-5f ? Vector3.UnitY : dir / len;
+        dir = len < 1e-5f ? VectorX.Up : dir / len;
         Push(dir * (force * scale), mode);
     }
 

@@ -28,7 +28,7 @@ internal static class SceneBuilder
             var ctx = new BuildContext(world);
             var filled = new List<(ComponentSpec, Component, ObjectSpec)>();
             var created = new List<(ObjectSpec, SceneObject)>();
-            foreach (var spec in sceneRoot.Children) Create(ctx, spec, null, filled, created);
+            foreach (var desc in sceneRoot.Children) Create(ctx, desc, null, filled, created);
             Fill(filled, ctx);
             Finish(world, created);
         }
@@ -51,20 +51,20 @@ internal static class SceneBuilder
         }
     }
 
-    static SceneObject Create(BuildContext ctx, ObjectSpec spec, Transform? parent,
+    static SceneObject Create(BuildContext ctx, ObjectSpec desc, Transform? parent,
         List<(ComponentSpec, Component, ObjectSpec)> filled, List<(ObjectSpec, SceneObject)> created)
     {
-        var o = ctx.World.CreateObject(spec.Name, parent);
-        if (spec.Tag != null) o.Tag = spec.Tag;
-        if (spec.Layer is { } layer) o.Layer = layer;
+        var o = ctx.World.CreateObject(desc.Name, parent);
+        if (desc.Tag != null) o.Tag = desc.Tag;
+        if (desc.Layer is { } layer) o.Layer = layer;
         var t = o.Transform;
-        t.LocalPosition = spec.Position;
-        t.LocalRotation = spec.Rotation;
-        t.LocalScale = spec.Scale;
-        if (!spec.Active) o.SetActive(false);
-        ctx.Add(spec, o);
-        created.Add((spec, o));
-        foreach (var cs in spec.Components)
+        t.LocalPosition = desc.Position;
+        t.LocalRotation = desc.Rotation;
+        t.LocalScale = desc.Scale;
+        if (!desc.Active) o.SetActive(false);
+        ctx.Add(desc, o);
+        created.Add((desc, o));
+        foreach (var cs in desc.Components)
         {
             Component c;
             try
@@ -77,15 +77,15 @@ internal static class SceneBuilder
                 Log.Error(SceneErrors.Format(cs.At, o.Path, null, $"{cs.Type.Name} could not be created and is left out: {inner.Message}"));
                 continue;
             }
-            filled.Add((cs, c, spec));
+            filled.Add((cs, c, desc));
         }
-        foreach (var child in spec.Children) Create(ctx, child, t, filled, created);
+        foreach (var child in desc.Children) Create(ctx, child, t, filled, created);
         return o;
     }
 
     static void Fill(List<(ComponentSpec, Component, ObjectSpec)> filled, BuildContext ctx)
     {
-        foreach (var (cs, c, spec) in filled)
+        foreach (var (cs, c, desc) in filled)
         {
             if (cs.Enabled is { } enabled) c.Enabled = enabled;
             foreach (var a in cs.Fields)
@@ -106,7 +106,7 @@ internal static class SceneBuilder
 
     static void Finish(World world, List<(ObjectSpec, SceneObject)> created)
     {
-        foreach (var (spec, o) in created)
-            if (spec.Persistent) world.MakePersistent(o);
+        foreach (var (desc, o) in created)
+            if (desc.Persistent) world.MakePersistent(o);
     }
 }

@@ -87,98 +87,98 @@ internal sealed partial class SceneReader
         var pathForErrors = name == null ? parentPath : Join(parentPath, name);
         CheckKeys(map, ObjectKeys, pathForErrors, "an object");
 
-        ObjectSpec spec;
+        ObjectSpec desc;
         if (templateNode != null)
         {
             var templateName = Text(templateNode, pathForErrors, "template");
             var template = _source.LoadTemplate(templateName, W(templateNode), forCopy: true, pathForErrors);
-            spec = template.Root!.CloneTree(parent);
-            spec.At = W(map);
-            if (name != null) spec.Name = name;
+            desc = template.Root!.CloneTree(parent);
+            desc.At = W(map);
+            if (name != null) desc.Name = name;
         }
         else
         {
             if (name == null) throw Fail(map, parentPath, null, "an object needs a 'name:'");
-            spec = new ObjectSpec(name, parent, W(map));
+            desc = new ObjectSpec(name, parent, W(map));
         }
-        if (_isTemplate && _scope == null) _scope = spec; // paths in a template file start at its root
+        if (_isTemplate && _scope == null) _scope = desc; // paths in a template file start at its root
 
         var overrides = Get(map, "overrides");
         if (overrides != null && templateNode == null)
-            throw Fail(overrides, spec.Path, null, "'overrides:' only goes with 'template:'");
+            throw Fail(overrides, desc.Path, null, "'overrides:' only goes with 'template:'");
 
-        ApplyCommon(map, spec, merge: templateNode != null, isOverride: false);
+        ApplyCommon(map, desc, merge: templateNode != null, isOverride: false);
 
         if (overrides != null && !IsNull(overrides))
         {
             var om = overrides as YamlMappingNode
-                     ?? throw Fail(overrides, spec.Path, null, "'overrides:' is a mapping of child paths, like \"Muzzle/Flash\": { active: false }");
+                     ?? throw Fail(overrides, desc.Path, null, "'overrides:' is a mapping of child paths, like \"Muzzle/Flash\": { active: false }");
             foreach (var (keyNode, body) in om.Children)
             {
-                var childPath = Text(keyNode, spec.Path, "overrides");
-                var target = spec.Find(childPath, out var problem)
-                             ?? throw Fail(keyNode, spec.Path, null, $"overrides: no object '{childPath}' in this copy: {problem}");
+                var childPath = Text(keyNode, desc.Path, "overrides");
+                var target = desc.Find(childPath, out var problem)
+                             ?? throw Fail(keyNode, desc.Path, null, $"overrides: no object '{childPath}' in this copy: {problem}");
                 var bodyMap = body as YamlMappingNode
                               ?? throw Fail(body, target.Path, null, $"an override is a mapping (active:, components:, ...), not {Describe(body)}");
                 CheckKeys(bodyMap, OverrideKeys, target.Path, "an override");
                 ApplyCommon(bodyMap, target, merge: true, isOverride: true);
             }
         }
-        return spec;
+        return desc;
     }
 
     /// <summary>The keys an object and an override share. In a template copy a component of a type it already has gets the new fields.</summary>
-    void ApplyCommon(YamlMappingNode map, ObjectSpec spec, bool merge, bool isOverride)
+    void ApplyCommon(YamlMappingNode map, ObjectSpec desc, bool merge, bool isOverride)
     {
-        if (isOverride && Get(map, "name") is { } rename) spec.Name = ObjectName(rename, spec.Path);
+        if (isOverride && Get(map, "name") is { } rename) desc.Name = ObjectName(rename, desc.Path);
         if (Get(map, "tag") is { } tag)
         {
-            var t = Text(tag, spec.Path, "tag");
-            if (t.Length == 0) throw Fail(tag, spec.Path, null, "'tag:' is empty");
-            spec.Tag = t;
+            var t = Text(tag, desc.Path, "tag");
+            if (t.Length == 0) throw Fail(tag, desc.Path, null, "'tag:' is empty");
+            desc.Tag = t;
         }
         if (Get(map, "layer") is { } layer)
         {
-            var value = ReadValue(layer, typeof(int), new Site(spec.Path, "layer"));
+            var value = ReadValue(layer, typeof(int), new Site(desc.Path, "layer"));
             var l = (int)((ConstSpec)value).Value!;
-            if (l is < 0 or > 31) throw Fail(layer, spec.Path, null, $"layer {l} is not in 0..31");
-            spec.Layer = l;
+            if (l is < 0 or > 31) throw Fail(layer, desc.Path, null, $"layer {l} is not in 0..31");
+            desc.Layer = l;
         }
-        if (Get(map, "active") is { } active) spec.Active = Bool(active, spec.Path, "active");
-        if (Get(map, "persistent") is { } persistent) spec.Persistent = Bool(persistent, spec.Path, "persistent");
-        if (Get(map, "transform") is { } transform) ReadTransform(transform, spec);
-        if (Get(map, "rect") is { } rect) ReadRect(rect, spec);
+        if (Get(map, "active") is { } active) desc.Active = Bool(active, desc.Path, "active");
+        if (Get(map, "persistent") is { } persistent) desc.Persistent = Bool(persistent, desc.Path, "persistent");
+        if (Get(map, "transform") is { } transform) ReadTransform(transform, desc);
+        if (Get(map, "rect") is { } rect) ReadRect(rect, desc);
         if (Get(map, "components") is { } components && !IsNull(components))
         {
-            foreach (var entry in Sequence(components, spec.Path, "components"))
-                ReadComponentEntry(entry, spec, merge);
+            foreach (var entry in Sequence(components, desc.Path, "components"))
+                ReadComponentEntry(entry, desc, merge);
         }
         if (Get(map, "children") is { } children && !IsNull(children))
         {
-            foreach (var child in Sequence(children, spec.Path, "children"))
-                spec.Children.Add(ReadObject(child, spec));
+            foreach (var child in Sequence(children, desc.Path, "children"))
+                desc.Children.Add(ReadObject(child, desc));
         }
     }
 
-    void ReadTransform(YamlNode node, ObjectSpec spec)
+    void ReadTransform(YamlNode node, ObjectSpec desc)
     {
         if (IsNull(node)) return;
         var map = node as YamlMappingNode
-                  ?? throw Fail(node, spec.Path, null, $"'transform:' is a mapping {{ position: [x, y, z], rotation: [pitch, yaw, roll], scale: [x, y, z] }}, not {Describe(node)}");
-        CheckKeys(map, TransformKeys, spec.Path, "'transform:'");
-        if (Get(map, "position") is { } p) spec.Position = (Vector3)Const(p, typeof(Vector3), spec.Path, "transform.position")!;
-        if (Get(map, "rotation") is { } r) spec.Rotation = (Quaternion)Const(r, typeof(Quaternion), spec.Path, "transform.rotation")!;
+                  ?? throw Fail(node, desc.Path, null, $"'transform:' is a mapping {{ position: [x, y, z], rotation: [pitch, yaw, roll], scale: [x, y, z] }}, not {Describe(node)}");
+        CheckKeys(map, TransformKeys, desc.Path, "'transform:'");
+        if (Get(map, "position") is { } p) desc.Position = (Vector3)Const(p, typeof(Vector3), desc.Path, "transform.position")!;
+        if (Get(map, "rotation") is { } r) desc.Rotation = (Quaternion)Const(r, typeof(Quaternion), desc.Path, "transform.rotation")!;
         if (Get(map, "scale") is { } s)
         {
-            spec.Scale = s is YamlScalarNode
-                ? new Vector3((float)Const(s, typeof(float), spec.Path, "transform.scale")!)
-                : (Vector3)Const(s, typeof(Vector3), spec.Path, "transform.scale")!;
+            desc.Scale = s is YamlScalarNode
+                ? new Vector3((float)Const(s, typeof(float), desc.Path, "transform.scale")!)
+                : (Vector3)Const(s, typeof(Vector3), desc.Path, "transform.scale")!;
         }
     }
 
     object? Const(YamlNode node, Type type, string path, string field) => ((ConstSpec)ReadValue(node, type, new Site(path, field))).Value;
 
-    void ReadComponentEntry(YamlNode entry, ObjectSpec spec, bool merge)
+    void ReadComponentEntry(YamlNode entry, ObjectSpec desc, bool merge)
     {
         YamlNode typeNode;
         YamlNode? body;
@@ -195,64 +195,64 @@ internal sealed partial class SceneReader
         }
         else
         {
-            throw Fail(entry, spec.Path, null, $"a component entry is '- TypeName: {{ field: value }}', not {Describe(entry)}");
+            throw Fail(entry, desc.Path, null, $"a component entry is '- TypeName: {{ field: value }}', not {Describe(entry)}");
         }
-        var typeName = Text(typeNode, spec.Path, "components");
-        var type = _source.Types.Resolve(typeName, out var problem) ?? throw Fail(typeNode, spec.Path, null, problem!);
+        var typeName = Text(typeNode, desc.Path, "components");
+        var type = _source.Types.Resolve(typeName, out var problem) ?? throw Fail(typeNode, desc.Path, null, problem!);
         ComponentSpec? cs = null;
         if (merge)
-            foreach (var c in spec.Components)
+            foreach (var c in desc.Components)
                 if (c.Type == type) { cs = c; break; }
         if (cs == null)
         {
             cs = new ComponentSpec(type, W(typeNode));
-            spec.Components.Add(cs);
+            desc.Components.Add(cs);
         }
         if (body == null || IsNull(body)) return;
         var fields = body as YamlMappingNode
-                     ?? throw Fail(body, spec.Path, type.Name, $"the fields of a component are a mapping {{ field: value }}, not {Describe(body)}");
+                     ?? throw Fail(body, desc.Path, type.Name, $"the fields of a component are a mapping {{ field: value }}, not {Describe(body)}");
         var table = MemberTable.For(type);
         foreach (var (keyNode, valueNode) in fields.Children)
         {
-            var key = Text(keyNode, spec.Path, type.Name);
+            var key = Text(keyNode, desc.Path, type.Name);
             if (key is "enabled" or "Enabled")
             {
-                cs.Enabled = Bool(valueNode, spec.Path, $"{type.Name}.enabled");
+                cs.Enabled = Bool(valueNode, desc.Path, $"{type.Name}.enabled");
                 continue;
             }
             if (!table.TryGetValue(key, out var member))
             {
                 var near = MemberTable.NearMiss(table, key);
-                throw Fail(keyNode, spec.Path, $"{type.Name}.{key}",
+                throw Fail(keyNode, desc.Path, $"{type.Name}.{key}",
                     $"{type.Name} has no settable field '{key}'" + (near != null ? $" (names are case-sensitive: did you mean '{near}'?)" : ""));
             }
-            cs.Set(ReadAssignment(member, valueNode, keyNode, spec, type));
+            cs.Set(ReadAssignment(member, valueNode, keyNode, desc, type));
         }
     }
 
-    Assignment ReadAssignment(MemberSlot member, YamlNode valueNode, YamlNode keyNode, ObjectSpec spec, Type componentType)
+    Assignment ReadAssignment(MemberSlot member, YamlNode valueNode, YamlNode keyNode, ObjectSpec desc, Type componentType)
     {
         var label = $"{componentType.Name}.{member.Name}";
-        var value = ReadValue(valueNode, member.Type, new Site(spec.Path, label));
+        var value = ReadValue(valueNode, member.Type, new Site(desc.Path, label));
         if (!member.CanSet && value is not EventSpec)
-            throw Fail(keyNode, spec.Path, label, "the field cannot be set (it is read-only)");
+            throw Fail(keyNode, desc.Path, label, "the field cannot be set (it is read-only)");
         return new Assignment(member, value, _scope!, W(keyNode));
     }
 
     /// <summary><c>rect:</c> sets the object's UI rectangle; <c>anchor</c> sets both anchor corners when the type has no single anchor.</summary>
-    void ReadRect(YamlNode node, ObjectSpec spec)
+    void ReadRect(YamlNode node, ObjectSpec desc)
     {
         if (IsNull(node)) return;
         var type = _source.Types.Resolve(RectTypeName, out _)
-                   ?? throw Fail(node, spec.Path, "rect", $"'rect:' needs the UI rectangle component '{RectTypeName}', which this build does not have");
+                   ?? throw Fail(node, desc.Path, "rect", $"'rect:' needs the UI rectangle component '{RectTypeName}', which this build does not have");
         var map = node as YamlMappingNode
-                  ?? throw Fail(node, spec.Path, "rect", $"'rect:' is a mapping {{ anchor: [x, y], pivot: [x, y], position: [x, y], size: [w, h] }}, not {Describe(node)}");
-        CheckKeys(map, RectKeys, spec.Path, "'rect:'");
-        var cs = spec.FirstComponent(type);
+                  ?? throw Fail(node, desc.Path, "rect", $"'rect:' is a mapping {{ anchor: [x, y], pivot: [x, y], position: [x, y], size: [w, h] }}, not {Describe(node)}");
+        CheckKeys(map, RectKeys, desc.Path, "'rect:'");
+        var cs = desc.FirstComponent(type);
         if (cs == null)
         {
             cs = new ComponentSpec(type, W(node));
-            spec.Components.Insert(0, cs); // the rectangle comes first, as other UI parts lean on it
+            desc.Components.Insert(0, cs); // the rectangle comes first, as other UI parts lean on it
         }
         var table = MemberTable.For(type);
         foreach (var (keyNode, valueNode) in map.Children)
@@ -261,15 +261,15 @@ internal sealed partial class SceneReader
             var member = RectMember(table, key);
             if (member != null)
             {
-                cs.Set(ReadAssignment(member, valueNode, keyNode, spec, type));
+                cs.Set(ReadAssignment(member, valueNode, keyNode, desc, type));
                 continue;
             }
             var min = key == "anchor" ? RectMember(table, "anchorMin") : null;
             var max = key == "anchor" ? RectMember(table, "anchorMax") : null;
             if (min == null || max == null)
-                throw Fail(keyNode, spec.Path, $"rect.{key}", $"{type.Name} has no field for '{key}'");
-            cs.Set(ReadAssignment(min, valueNode, keyNode, spec, type));
-            cs.Set(ReadAssignment(max, valueNode, keyNode, spec, type));
+                throw Fail(keyNode, desc.Path, $"rect.{key}", $"{type.Name} has no field for '{key}'");
+            cs.Set(ReadAssignment(min, valueNode, keyNode, desc, type));
+            cs.Set(ReadAssignment(max, valueNode, keyNode, desc, type));
         }
     }
 

@@ -19,12 +19,12 @@ internal sealed class BuildContext
 
     public World World { get; }
 
-    public void Add(ObjectSpec spec, SceneObject o) => _objects[spec] = o;
+    public void Add(ObjectSpec desc, SceneObject o) => _objects[desc] = o;
 
     public SceneObject? Resolve(ObjectSpec scope, string path)
     {
-        var spec = scope.Find(path, out _);
-        return spec != null && _objects.TryGetValue(spec, out var o) ? o : null;
+        var desc = scope.Find(path, out _);
+        return desc != null && _objects.TryGetValue(desc, out var o) ? o : null;
     }
 }
 

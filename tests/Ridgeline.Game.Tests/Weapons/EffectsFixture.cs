@@ -6,6 +6,7 @@ using Ridgeline.Platform.Physics;
 using Ridgeline.Platform.Rendering;
 using Ridgeline.Platform.Scenes;
 using Ridgeline.Platform.Storage;
+using Ridgeline.Platform.Maths;
 
 namespace Ridgeline.Game.Tests.Weapons;
 
@@ -109,7 +110,7 @@ sealed class EffectsFixture : IDisposable
     public static RayHit HitOn(SceneObject surface, Vector3 point, Vector3? normal = null)
     {
         var collider = surface.Get<Collider>()!;
-        return new RayHit(collider, point, normal ?? Vector3.UnitY, 1f, collider.AttachedBody);
+        return new RayHit(collider, point, normal ?? VectorX.Up, 1f, collider.AttachedBody);
     }
 
     /// <summary>WeaponEffects on a "FPS Weapons" object with one impact emitter per surface and mark lists matching the pool.</summary>

@@ -4,6 +4,7 @@ using Ridgeline.Platform.Audio;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Physics;
 using Ridgeline.Platform.Rendering;
+using Ridgeline.Platform.Maths;
 
 namespace Ridgeline.Game.Tests.Weapons;
 
@@ -140,7 +141,7 @@ public class EffectsTests
         lid.Add<BoxCollider>();
         fx.Step();
 
-        effects.BulletMarks(new RayHit(lid.Get<Collider>()!, new Vector3(0, 1, 0), Vector3.UnitY, 1f, body), false);
+        effects.BulletMarks(new RayHit(lid.Get<Collider>()!, new Vector3(0, 1, 0), VectorX.Up, 1f, body), false);
         var (_, holder) = Assert.Single(LentMarks(fx));
         Assert.Same(crate.Transform, holder.Transform.Parent);
 
@@ -204,7 +205,7 @@ public class EffectsTests
         fx.Step();
         var point = new Vector3(1, 0.5f, 2);
 
-        Assert.True(effects.ImpactEffects(surface.Get<Collider>()!, point, false, melee, Vector3.UnitY));
+        Assert.True(effects.ImpactEffects(surface.Get<Collider>()!, point, false, melee, VectorX.Up));
 
         var expected = (SceneObject)typeof(WeaponEffects).GetField(impact.ToLowerInvariant() + "Impact")!.GetValue(effects)!;
         Assert.Same(expected, effects.impactObj);
@@ -232,7 +233,7 @@ public class EffectsTests
         gun.Add<HeavyWeaponScript>();
         fx.Step();
 
-        effects.ImpactEffects(gun.Get<Collider>()!, Vector3.Zero, false, false, Vector3.UnitY);
+        effects.ImpactEffects(gun.Get<Collider>()!, Vector3.Zero, false, false, VectorX.Up);
 
         Assert.Same(effects.metalImpact, effects.impactObj);
         Assert.True(effects.rotateParticle);
@@ -247,7 +248,7 @@ public class EffectsTests
         var box = fx.Surface("HitBox");
         fx.Step();
 
-        effects.ImpactEffects(box.Get<Collider>()!, Vector3.Zero, false, false, Vector3.UnitY);
+        effects.ImpactEffects(box.Get<Collider>()!, Vector3.Zero, false, false, VectorX.Up);
         fx.Run(0.15);
         Assert.True(effects.fleshImpact!.ActiveSelf);
         fx.Run(0.1);
@@ -280,8 +281,8 @@ public class EffectsTests
         var wood = fx.Surface("Wood");
         fx.Step();
 
-        effects.ImpactEffects(metal.Get<Collider>()!, Vector3.Zero, false, false, Vector3.UnitY);
-        effects.ImpactEffects(wood.Get<Collider>()!, Vector3.Zero, false, false, Vector3.UnitY);
+        effects.ImpactEffects(metal.Get<Collider>()!, Vector3.Zero, false, false, VectorX.Up);
+        effects.ImpactEffects(wood.Get<Collider>()!, Vector3.Zero, false, false, VectorX.Up);
 
         Assert.Equal("metal", effects.hitSound!.Name);
         Assert.Equal(2, fx.Lent(EffectsFixture.Sound));
@@ -305,7 +306,7 @@ public class EffectsTests
         fx.Step();
         effects.WeaponBehaviorComponent = weapon;
 
-        effects.ImpactEffects(ground.Get<Collider>()!, Vector3.Zero, npc, false, Vector3.UnitY);
+        effects.ImpactEffects(ground.Get<Collider>()!, Vector3.Zero, npc, false, VectorX.Up);
 
         Assert.Equal(volume, effects.hitVolumeAmt);
         Assert.Equal(volume, fx.Copies(EffectsFixture.Sound)[0].Get<SoundSource>()!.Volume);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ridgeline.Game.Player;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Physics;
+using Ridgeline.Platform.Maths;
 
 namespace Ridgeline.Game.Tests.Weapons;
 
@@ -41,7 +42,7 @@ public class PoolTests
         for (int i = 0; i < 2 * size + 1; i++)
         {
             var at = new Vector3(i, 2, 0);
-            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.1f);
+            var rot = Quaternion.CreateFromAxisAngle(VectorX.Up, i * 0.1f);
             var got = fx.Pool.SpawnPooledObj(EffectsFixture.DirtMark, at, rot);
             Assert.Same(copies[i % size], got);
             Assert.True(got!.ActiveSelf);

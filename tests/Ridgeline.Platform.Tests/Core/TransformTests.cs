@@ -43,7 +43,7 @@ public class TransformTests
     public void Yaw_pitch_roll_compose_as_yaw_then_pitch_then_roll()
     {
         var q = Rotation.FromEuler(30, 40, 50);
-        var manual = Rotation.AboutAxis(40, Vector3.UnitY) * Rotation.AboutAxis(30, Vector3.UnitX) * Rotation.AboutAxis(50, Vector3.UnitZ);
+        var manual = Rotation.AboutAxis(40, VectorX.Up) * Rotation.AboutAxis(30, Vector3.UnitX) * Rotation.AboutAxis(50, Vector3.UnitZ);
         Assert.True(Rotation.Angle(q, manual) < 0.01f);
     }
 
@@ -52,7 +52,7 @@ public class TransformTests
     {
         var q = Rotation.LookAlong(new Vector3(1, 0, 1));
         Near(Vector3.Normalize(new Vector3(1, 0, 1)), Vector3.Transform(Vector3.UnitZ, q));
-        Near(Vector3.UnitY, Vector3.Transform(Vector3.UnitY, q));
+        Near(VectorX.Up, Vector3.Transform(VectorX.Up, q));
         Assert.Equal(Quaternion.Identity, Rotation.LookAlong(Vector3.Zero));
     }
 
@@ -87,7 +87,7 @@ public class TransformTests
         var o = w.CreateObject("O");
         o.Transform.Position = new Vector3(1, 0, 0);
         int v = o.Transform.Version;
-        o.Transform.RotateAround(Vector3.Zero, Vector3.UnitY, 90);
+        o.Transform.RotateAround(Vector3.Zero, VectorX.Up, 90);
         Near(new Vector3(0, 0, -1), o.Transform.Position);
         Assert.True(o.Transform.Version > v);
         var child = w.CreateObject("Child", o.Transform);

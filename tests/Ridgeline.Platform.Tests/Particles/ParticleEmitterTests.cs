@@ -90,7 +90,7 @@ public sealed class ParticleEmitterTests : IDisposable
         foreach (var one in p.Particles)
         {
             Assert.Equal(1f, one.Velocity.Length(), 3);
-            float angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(one.Velocity), Vector3.UnitY), -1f, 1f)) * 180f / MathF.PI;
+            float angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(one.Velocity), VectorX.Up), -1f, 1f)) * 180f / MathF.PI;
             Assert.InRange(angle, 0f, 30.01f);
             widest = MathF.Max(widest, angle);
         }

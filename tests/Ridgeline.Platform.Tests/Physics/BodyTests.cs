@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Physics;
+using Ridgeline.Platform.Maths;
 
 namespace Ridgeline.Platform.Tests.Physics;
 
@@ -79,7 +80,7 @@ public class BodyTests
         var y = wheel.Transform.Position.Y;
         k.Steps(20);
         Assert.Equal(y, wheel.Transform.Position.Y);
-        Assert.True(k.Physics.CastRay(new Vector3(1, 5, 0), -Vector3.UnitY, 10f, out var h));
+        Assert.True(k.Physics.CastRay(new Vector3(1, 5, 0), -VectorX.Up, 10f, out var h));
         Assert.Same(wheel, h.Object);
         Assert.Null(h.Body);
     }
@@ -170,7 +171,7 @@ public class BodyTests
         k.Steps(3);
         Assert.Equal(0.5f, lift.Transform.Position.Y, 4);
 
-        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        var turned = Quaternion.CreateFromAxisAngle(VectorX.Up, 0.5f);
         rb.TurnTo(turned);
         k.Steps(1);
         Assert.True(MathF.Abs(Quaternion.Dot(turned, lift.Transform.Rotation)) > 0.99999f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Physics;
+using Ridgeline.Platform.Maths;
 
 namespace Ridgeline.Platform.Tests.Physics;
 
@@ -163,8 +164,8 @@ public class ContactTests
         Assert.Same(floor.Get<BoxCollider>(), onCrate.Other);
         Assert.Null(onCrate.Body);
         Assert.Same(rb, onFloor.Body);
-        Assert.Equal(Vector3.UnitY, onCrate.Normal, new Near(1e-3f));
-        Assert.Equal(-Vector3.UnitY, onFloor.Normal, new Near(1e-3f));
+        Assert.Equal(VectorX.Up, onCrate.Normal, new Near(1e-3f));
+        Assert.Equal(-VectorX.Up, onFloor.Normal, new Near(1e-3f));
         Assert.InRange(onCrate.Point.Y, -0.05f, 0.05f);
         // Dropped 1.25 m: about 5 m/s at impact, the floor coming up toward the crate.
         Assert.InRange(Vector3.Dot(onCrate.RelativeVelocity, onCrate.Normal), 4.5f, 5.3f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Physics;
+using Ridgeline.Platform.Maths;
 
 namespace Ridgeline.Platform.Tests.Physics;
 
@@ -55,7 +56,7 @@ public class QueryTests
         Assert.Equal(2.5f, h.Distance, 3);
         Assert.False(k.Physics.CastRay(Vector3.Zero, Vector3.Zero, 100f, out _));
         Assert.False(k.Physics.CastSphere(Vector3.Zero, 0.2f, Vector3.Zero, 100f, out _));
-        Assert.False(k.Physics.CastCapsule(Vector3.Zero, Vector3.UnitY, 0.2f, Vector3.Zero, 100f, out _));
+        Assert.False(k.Physics.CastCapsule(Vector3.Zero, VectorX.Up, 0.2f, Vector3.Zero, 100f, out _));
         Assert.Equal(0, k.Physics.CastRayAll(Vector3.Zero, Vector3.Zero, 100f, new List<RayHit>()));
     }
 
@@ -189,7 +190,7 @@ public class QueryTests
         using var k = new PhysicsKit();
         // A 4 m long plank turned 90 degrees about Y lies along X.
         var plank = k.Box("Plank", new Vector3(0, 0, 5), new Vector3(0.2f, 0.2f, 4f));
-        plank.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        plank.Transform.Rotation = Quaternion.CreateFromAxisAngle(VectorX.Up, MathF.PI / 2f);
         k.Physics.SyncTransforms();
         Assert.True(k.Physics.CastRay(new Vector3(1.8f, 0, 0), Vector3.UnitZ, 10f, out var h));
         Assert.Equal(4.9f, h.Distance, 2);
@@ -198,7 +199,7 @@ public class QueryTests
         var ground = k.Box("Ground", new Vector3(0, -10, 0));
         ground.Transform.LocalScale = new Vector3(60, 1, 60);
         k.Physics.SyncTransforms();
-        Assert.True(k.Physics.CastRay(new Vector3(29, 0, 29), -Vector3.UnitY, 20f, out h));
+        Assert.True(k.Physics.CastRay(new Vector3(29, 0, 29), -VectorX.Up, 20f, out h));
         Assert.Equal("Ground", h.Object.Name);
         Assert.Equal(9.5f, h.Distance, 3);
 
@@ -207,11 +208,11 @@ public class QueryTests
         var capsule = player.Add<CapsuleCollider>();
         capsule.Radius = 0.4f;
         capsule.Height = 2f;
-        Assert.True(k.Physics.CastRay(new Vector3(10, 5, 0), -Vector3.UnitY, 10f, out h));
+        Assert.True(k.Physics.CastRay(new Vector3(10, 5, 0), -VectorX.Up, 10f, out h));
         Assert.Equal(3f, h.Distance, 2);
         capsule.Height = 1.25f;
         capsule.Center = new Vector3(0, -0.375f, 0);
-        Assert.True(k.Physics.CastRay(new Vector3(10, 5, 0), -Vector3.UnitY, 10f, out h));
+        Assert.True(k.Physics.CastRay(new Vector3(10, 5, 0), -VectorX.Up, 10f, out h));
         Assert.Equal(3.75f, h.Distance, 2);
         // Lying along Z (prone).
         capsule.Direction = 2;
@@ -227,17 +228,17 @@ public class QueryTests
         var mesh = ramp.Add<MeshCollider>();
         // A slope rising along +Z: y = z / 2 over 0..4.
         mesh.SetMesh(new[] { new Vector3(-2, 0, 0), new Vector3(2, 0, 0), new Vector3(2, 2, 4), new Vector3(-2, 2, 4) }, new[] { 0, 2, 1, 0, 3, 2 });
-        Assert.True(k.Physics.CastRay(new Vector3(0, 5, 2), -Vector3.UnitY, 10f, out var h));
+        Assert.True(k.Physics.CastRay(new Vector3(0, 5, 2), -VectorX.Up, 10f, out var h));
         Assert.Same(mesh, h.Collider);
         Assert.Equal(4f, h.Distance, 2);
 
         var all = new List<RayHit>();
-        Assert.Equal(1, k.Physics.CastRayAll(new Vector3(0, 5, 2), -Vector3.UnitY, 10f, all));
+        Assert.Equal(1, k.Physics.CastRayAll(new Vector3(0, 5, 2), -VectorX.Up, 10f, all));
 
         // Broken indices are skipped with a warning, not a crash; with no mesh at all it is a unit box.
         var crate = k.World.CreateObject("Crate", new Vector3(10, 0, 0), Quaternion.Identity);
         var m2 = crate.Add<MeshCollider>();
-        Assert.True(k.Physics.CastRay(new Vector3(10, 5, 0), -Vector3.UnitY, 10f, out h));
+        Assert.True(k.Physics.CastRay(new Vector3(10, 5, 0), -VectorX.Up, 10f, out h));
         Assert.Equal(4.5f, h.Distance, 2);
         var warnings = new List<string>();
         void Listen(LogLevel level, string text) { if (level == LogLevel.Warning) warnings.Add(text); }

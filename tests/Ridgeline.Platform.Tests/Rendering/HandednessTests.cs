@@ -55,7 +55,7 @@ public class HandednessTests
         // Left-handed: right = up x forward. After the mirror the renderer's right-handed rule gives the same right.
         var q = Rotation.FromEuler(0f, 37f, 0f);
         var f = Handedness.Mirror(Vector3.Transform(Vector3.UnitZ, q));
-        var up = Handedness.Mirror(Vector3.Transform(Vector3.UnitY, q));
+        var up = Handedness.Mirror(Vector3.Transform(VectorX.Up, q));
         var right = Handedness.Mirror(Vector3.Transform(Vector3.UnitX, q));
         var rhRight = Vector3.Cross(f, up);
         Assert.True(Vector3.Distance(right, rhRight) < 1e-5f);

@@ -86,7 +86,7 @@ public sealed class ShellEjection : Behaviour
             body!.AngularVelocity = Vector3.Zero;
             body.MaxAngularVelocity = SpinLimit;
             if (Rand.Value < 0.5f) shellRotateUp = -shellRotateUp;
-            body.TwistLocal(Vector3.UnitY * (Rand.Range(0.1f, 0.12f) * shellRotateSide), PushMode.Impulse);
+            body.TwistLocal(VectorX.Up * (Rand.Range(0.1f, 0.12f) * shellRotateSide), PushMode.Impulse);
             body.TwistLocal(Vector3.UnitX * (Rand.Range(0.25f, 0.9f) * shellRotateUp), PushMode.Impulse);
         }
         StartRoutine(CalcShellPos());

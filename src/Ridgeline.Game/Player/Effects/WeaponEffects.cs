@@ -228,7 +228,7 @@ public sealed class WeaponEffects : Behaviour
         decal.Object.Get<FadeOutDecals>()?.InitializeDecal();
 
         decal.SetParent(null);
-        decal.Rotation = Rotation.FromTo(Vector3.UnitY, hit.Normal);
+        decal.Rotation = Rotation.FromTo(VectorX.Up, hit.Normal);
         var decalScale = decal.LocalScale;
 
         var surface = hit.Transform;

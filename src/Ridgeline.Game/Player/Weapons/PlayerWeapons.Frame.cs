@@ -169,7 +169,7 @@ public partial class PlayerWeapons
         if (wb.weaponDropObj != null && mainCamTransform.IsPresent())
         {
             var fwd = playerObj.IsPresent() ? playerObj!.Transform.Forward : mainCamTransform!.Forward;
-            var pos = mainCamTransform!.Position + fwd * 0.25f - Vector3.UnitY * 0.25f;
+            var pos = mainCamTransform!.Position + fwd * 0.25f - VectorX.Up * 0.25f;
             var copy = wb.weaponDropObj.Instantiate(World, pos, mainCamTransform.Rotation);
             var body = copy?.Get<RigidBody>();
             if (body != null)
@@ -177,7 +177,7 @@ public partial class PlayerWeapons
                 body.Push(fwd * throwForce, PushMode.Impulse);
                 float s1 = World.Random.Value > 0.5f ? 7f : -7f;
                 float s2 = World.Random.Value > 0.5f ? 7f : -7f;
-                body.TwistLocal(Vector3.UnitY * s1, PushMode.Impulse);
+                body.TwistLocal(VectorX.Up * s1, PushMode.Impulse);
                 body.TwistLocal(Vector3.UnitX * s2, PushMode.Impulse);
             }
         }

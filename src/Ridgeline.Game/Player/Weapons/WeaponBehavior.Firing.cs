@@ -358,7 +358,7 @@ public partial class WeaponBehavior
             if (projRotUp > 0f || projRotSide > 0f)
             {
                 projBody.MaxAngularVelocity = 10f;
-                projBody.TwistLocal(Vector3.UnitY * Rand.Range(projRotSide, 1.5f * projRotSide));
+                projBody.TwistLocal(VectorX.Up * Rand.Range(projRotSide, 1.5f * projRotSide));
                 projBody.TwistLocal(Vector3.UnitX * Rand.Range(projRotUp, 1.5f * projRotUp));
             }
         }

@@ -585,7 +585,7 @@ public partial class WeaponBehavior
         if (spot.IsPresent() && mainCamTransform.IsPresent() && (!thirdPerson || zoomed))
         {
             var rot = lightBaseObj.IsPresent() ? lightBaseObj!.Rotation : mainCamTransform!.Rotation;
-            if (flipLightFacing) rot *= Rotation.AboutAxis(180f, Vector3.UnitY);
+            if (flipLightFacing) rot *= Rotation.AboutAxis(180f, VectorX.Up);
             spot!.Transform.SetPositionAndRotation(mainCamTransform!.Position, rot);
         }
         var input = InputComponent;
