@@ -84,15 +84,19 @@ public sealed class MissionSceneLayoutTests : IDisposable
     {
         var gs = Load(scene);
         gs.Pause();
+        _world.Step(1f / 60f); // the weapon panel follows the HUD in its late step
         var items = new List<UIDrawItem>();
         UISystem.For(_world).CollectDrawList(items);
         var paths = items.Select(i => i.Source.Object.Path).ToList();
-        foreach (var hidden in new[] { "/FireButton", "/JumpButton", "/HealthBar", "/HealthButton", "/PauseButton", "/Fire2" })
+        foreach (var hidden in new[] { "/FireButton", "/JumpButton", "/HealthBar", "/HealthButton", "/PauseButton", "/Fire2", "/WeaponHud" })
             Assert.DoesNotContain(paths, p => p.Contains(hidden + "/") || p.EndsWith(hidden));
         Assert.True(gs.PausePanel!.ActiveInScene);
 
         gs.Resume();
+        _world.Step(1f / 60f);
+        items.Clear();
         UISystem.For(_world).CollectDrawList(items);
+        Assert.Contains(items, i => i.Source.Object.Path.Contains("/WeaponHud/"));
         Assert.Contains(items, i => i.Source.Object.Path.EndsWith("/HealthButton"));
         Assert.Contains(items, i => i.Source.Object.Path.EndsWith("/FireButton"));
     }
