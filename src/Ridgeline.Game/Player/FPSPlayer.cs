@@ -272,11 +272,6 @@ public partial class FPSPlayer : Behaviour
         // 2. Companions.
         var cam = Camera.Main;
         if (cam.IsPresent()) mainCamTransform = cam!.Transform;
-        else
-        {
-            var tagged = World.FindWithTag("MainCamera");
-            if (tagged.IsPresent()) mainCamTransform = tagged!.Transform;
-        }
         IronsightsComponent = Object.Get<Ironsights>();
         InputComponent = Object.Get<InputControl>();
         FPSWalkerComponent = Object.Get<FPSRigidBodyWalker>();

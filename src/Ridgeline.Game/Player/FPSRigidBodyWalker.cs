@@ -283,18 +283,9 @@ public partial class FPSRigidBodyWalker : Behaviour
         if (!SmoothMouseLookComponent.IsPresent()) FindCameraParts();
     }
 
-    /// <summary>The main camera is laid out after the player, so it may not be live yet: fall back to its tag.</summary>
-    internal static Camera? FindMainCamera(World world)
-    {
-        var cam = Camera.Main;
-        if (cam.IsPresent()) return cam;
-        var tagged = world.FindWithTag("MainCamera");
-        return tagged.IsPresent() ? tagged!.Get<Camera>() : null;
-    }
-
     void FindCameraParts()
     {
-        var cam = FindMainCamera(World);
+        var cam = Camera.Main;
         if (!CameraObj.IsPresent() && cam.IsPresent() && cam!.Object.Transform.Parent != null)
             CameraObj = cam.Object.Transform.Parent.Object;
         if (cam.IsPresent())

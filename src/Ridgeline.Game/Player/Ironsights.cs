@@ -140,7 +140,7 @@ public class Ironsights : Behaviour
         FPSWalker = Object.Get<FPSRigidBodyWalker>();
         FPSPlayerComponent = Object.Get<FPSPlayer>();
         InputComponent = Object.Get<InputControl>();
-        _mainCam = FPSRigidBodyWalker.FindMainCamera(World);
+        _mainCam = Camera.Main;
         if (_mainCam.IsPresent())
         {
             CameraControlComponent = _mainCam!.Object.Get<CameraControl>();

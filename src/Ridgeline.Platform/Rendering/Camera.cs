@@ -40,19 +40,26 @@ public sealed class Camera : Component
 
     /// <summary>
     /// The first live camera in scene order that is marked main or tagged "MainCamera", or null.
-    /// Live means enabled on an object that is active in the scene.
+    /// Live means enabled on an object that is active in the scene. While a scene is being created, a camera laid
+    /// out after the asking component has not had its enable step yet; it is found all the same.
     /// </summary>
     public static Camera? Main
     {
         get
         {
             var reg = RenderRegistry.Current;
-            if (reg == null) return null;
-            foreach (var c in reg.Cameras)
-                if (c.IsMain || c.Object.HasTag("MainCamera")) return c;
+            if (reg != null)
+                foreach (var c in reg.Cameras)
+                    if (IsMainCamera(c)) return c;
+            var world = World.Current;
+            if (world == null) return null;
+            foreach (var c in world.FindAll<Camera>())
+                if (c.Enabled && !c.IsDestroyed && IsMainCamera(c)) return c;
             return null;
         }
     }
+
+    static bool IsMainCamera(Camera c) => c.IsMain || c.Object.HasTag("MainCamera");
 
     /// <summary>Every live camera of the running world, in scene order.</summary>
     public static IReadOnlyList<Camera> All => RenderRegistry.Current?.Cameras ?? Array.Empty<Camera>();

@@ -18,23 +18,7 @@ public sealed class MissionSceneLayoutTests : IDisposable
 {
     readonly World _world;
 
-    public MissionSceneLayoutTests()
-    {
-        SessionState.Reset();
-        GameStat.instance = null;
-        GameStat.CheckString = "";
-        GameStat.CheckString2 = "";
-        EnemyCounter.Instance = null;
-        Time.Scale = 1f;
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        _world = new World(new WorldSettings
-        {
-            StrictErrors = true,
-            Store = PreferenceStore.InMemory(),
-            Scenes = new YamlSceneSource(ContentPaths.Root, GameAssembly.Assembly),
-        });
-    }
+    public MissionSceneLayoutTests() => _world = RealMissionWorld.Create();
 
     public void Dispose() => _world.Dispose();
 
@@ -141,23 +125,7 @@ public sealed class CompletePanelPointerTests : IDisposable
 {
     readonly World _world;
 
-    public CompletePanelPointerTests()
-    {
-        SessionState.Reset();
-        GameStat.instance = null;
-        GameStat.CheckString = "";
-        GameStat.CheckString2 = "";
-        EnemyCounter.Instance = null;
-        Time.Scale = 1f;
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        _world = new World(new WorldSettings
-        {
-            StrictErrors = true,
-            Store = PreferenceStore.InMemory(),
-            Scenes = new YamlSceneSource(ContentPaths.Root, GameAssembly.Assembly),
-        });
-    }
+    public CompletePanelPointerTests() => _world = RealMissionWorld.Create();
 
     public void Dispose() => _world.Dispose();
 
@@ -192,4 +160,26 @@ public sealed class CompletePanelPointerTests : IDisposable
 static class TransformPathExtensions
 {
     public static string Path(this Transform t) => t.Object.Path;
+}
+
+/// <summary>A world over the shipped content with the mission statics cleared, at the window's default size.</summary>
+static class RealMissionWorld
+{
+    public static World Create()
+    {
+        SessionState.Reset();
+        GameStat.instance = null;
+        GameStat.CheckString = "";
+        GameStat.CheckString2 = "";
+        EnemyCounter.Instance = null;
+        Time.Scale = 1f;
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        return new World(new WorldSettings
+        {
+            StrictErrors = true,
+            Store = PreferenceStore.InMemory(),
+            Scenes = new YamlSceneSource(ContentPaths.Root, GameAssembly.Assembly),
+        });
+    }
 }

@@ -33,6 +33,31 @@ public class CameraRegistryTests
         Assert.Equal(new[] { plain }, Camera.All);
     }
 
+    public class AsksForMain : Behaviour
+    {
+        public Camera? Seen;
+        protected override void OnCreate() => Seen = Camera.Main;
+    }
+
+    [Fact]
+    public void A_camera_laid_out_later_in_the_scene_is_found_during_creation()
+    {
+        using var w = NewWorld();
+        AsksForMain asker;
+        Camera cam;
+        using (w.Build())
+        {
+            asker = w.CreateObject("Player").Add<AsksForMain>();
+            var camObj = w.CreateObject("Main Camera");
+            camObj.Tag = "MainCamera";
+            cam = camObj.Add<Camera>();
+            var off = w.CreateObject("Off Camera");
+            off.Add<Camera>().IsMain = true;
+            off.SetActive(false);
+        }
+        Assert.Same(cam, asker.Seen);
+    }
+
     [Fact]
     public void A_camera_under_an_inactive_parent_is_not_live_until_the_parent_is_active()
     {
