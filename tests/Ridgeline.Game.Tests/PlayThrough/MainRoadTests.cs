@@ -150,7 +150,7 @@ public sealed class MainRoadTests : IDisposable
         Assert.Equal(scene, _world.Scene.Name);
         Assert.Equal(last, _store.GetInt(PrefKeys.SelectedLevel(map)));
         Assert.Equal(last, GameStat.instance!.SelectedLevel);
-        Assert.True(GameStat.instance!.Levels[last].ActiveInScene);
+        Assert.True(GameStat.instance.Levels[last]!.ActiveInScene);
         Assert.Equal(0, _world.ErrorCount);
 
         // Winning it again unlocks nothing more, and next leads home rather than past the map.
