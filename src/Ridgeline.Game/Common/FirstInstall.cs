@@ -15,22 +15,23 @@ public static class FirstInstall
     public static bool RunIfNeeded(PreferenceStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        if (store.GetInt(PrefKeys.FirstInstall) != 0) return false;
+        var progress = new Progress(store);
+        if (progress.FirstInstall != 0) return false;
 
-        store.SetInt(PrefKeys.FirstInstall, 1);
-        store.SetInt(PrefKeys.TotalGrenades, 2);
-        store.SetInt(PrefKeys.HealthBox, 2);
-        store.SetFloat(PrefKeys.SensitivitySlider, DefaultSensitivity);
-        store.SetText(PrefKeys.Music, Progress.MusicOn);
-        store.SetText(PrefKeys.Sfx, Progress.SoundOn);
-        store.SetInt(PrefKeys.GunBought(0), 1);
-        store.SetInt(PrefKeys.GunBought(1), 1);
-        store.SetInt(PrefKeys.EquippedTeammate, 2);
-        store.SetInt(PrefKeys.Map2Unlocked, 1);
-        store.SetInt(PrefKeys.AutoShoot, 1);
-        store.SetText(PrefKeys.PlayerName, DefaultPlayerName);
-        store.SetInt(PrefKeys.PlayerIcon, 0);
-        store.SetInt(PrefKeys.SelectedMap, 1);
+        progress.FirstInstall = 1;
+        progress.TotalGrenades = 2;
+        progress.HealthBox = 2;
+        progress.SensitivitySlider = DefaultSensitivity;
+        progress.Music = Progress.MusicOn;
+        progress.Sfx = Progress.SoundOn;
+        progress.SetGunBought(0, true);
+        progress.SetGunBought(1, true);
+        progress.EquippedTeammate = 2;
+        progress.Map2Unlocked = 1;
+        progress.AutoShoot = 1;
+        progress.PlayerName = DefaultPlayerName;
+        progress.PlayerIcon = 0;
+        progress.SelectedMap = 1;
         return true;
     }
 }

@@ -1,3 +1,4 @@
+using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Storage;
 
 namespace Ridgeline.Game.Common;
@@ -20,6 +21,29 @@ public sealed class Progress
     }
 
     public PreferenceStore Store { get; }
+
+    static Progress? _current;
+
+    /// <summary>
+    /// The game's way to the store: the running world's store, or an in-memory one when a world was made without a
+    /// store or none runs (tests of single components), so a read never fails.
+    /// </summary>
+    public static Progress Current
+    {
+        get
+        {
+            var store = CurrentStore();
+            if (_current == null || !ReferenceEquals(_current.Store, store)) _current = new Progress(store);
+            return _current;
+        }
+    }
+
+    static PreferenceStore CurrentStore()
+    {
+        var w = World.Current;
+        if (w != null) return w.Store ??= PreferenceStore.InMemory();
+        return SessionState.StoreWithoutWorld ??= PreferenceStore.InMemory();
+    }
 
     int Int(string key) => Store.GetInt(key);
     void Int(string key, int value) => Store.SetInt(key, value);

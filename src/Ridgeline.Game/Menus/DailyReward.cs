@@ -1,3 +1,4 @@
+using Ridgeline.Game.Common;
 using Ridgeline.Platform.Core;
 
 namespace Ridgeline.Game.Menus;
@@ -5,7 +6,7 @@ namespace Ridgeline.Game.Menus;
 /// <summary>The daily-reward page's controller; the daily-reward issue fills it in.</summary>
 public class DailyReward : Behaviour
 {
-    public static DailyReward? instance;
+    public static DailyReward? instance { get => SessionState.InstanceOf<DailyReward>(); set => SessionState.SetInstance(value); }
 
     protected override void OnCreate()
     {

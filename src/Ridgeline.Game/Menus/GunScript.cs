@@ -19,12 +19,12 @@ public class GunScript : Behaviour
 
     protected override void OnCreate()
     {
-        if (GameStore.GetInt(PrefKeys.GunBought(GunNumber)) != 0) isUnlocked = true;
+        if (Progress.Current.GetGunBought(GunNumber) != 0) isUnlocked = true;
     }
 
     public void CheckUnlocking()
     {
-        bool owned = GameStore.GetInt(PrefKeys.GunBought(GunNumber)) != 0;
+        bool owned = Progress.Current.GetGunBought(GunNumber) != 0;
         if (BuyButton.IsPresent()) BuyButton!.SetActive(!owned);
         if (WatchVideo.IsPresent()) WatchVideo!.SetActive(!owned);
         if (SelectButton.IsPresent()) SelectButton!.SetActive(owned);

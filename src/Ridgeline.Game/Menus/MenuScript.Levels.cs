@@ -58,11 +58,11 @@ public partial class MenuScript
     /// <summary>Opens each map's buttons up to its stored highest unlocked level and marks the current one.</summary>
     public void UnlockLevels()
     {
-        var store = GameStore.Store;
-        UnlockedLevel_Map1 = store.GetInt(PrefKeys.UnlockedLevel(1));
-        UnlockedLevel_Map2 = store.GetInt(PrefKeys.UnlockedLevel(2));
-        UnlockedLevel_Map3 = store.GetInt(PrefKeys.UnlockedLevel(3));
-        UnlockedLevel_Map4 = store.GetInt(PrefKeys.UnlockedLevel(4));
+        var progress = Progress.Current;
+        UnlockedLevel_Map1 = progress.GetUnlockedLevel(1);
+        UnlockedLevel_Map2 = progress.GetUnlockedLevel(2);
+        UnlockedLevel_Map3 = progress.GetUnlockedLevel(3);
+        UnlockedLevel_Map4 = progress.GetUnlockedLevel(4);
         for (int m = 1; m <= Modes.MapCount; m++) UnlockMap(LevelButtonsOf(m), UnlockedCopyOf(m), Modes.LastLevelIndex(m), VideoButtonOf(m));
     }
 
@@ -105,8 +105,8 @@ public partial class MenuScript
     {
         PlayClickSound(MenuClick);
         if (ModeNum < 1 || ModeNum > Modes.MapCount) return;
-        GameStore.SetInt(PrefKeys.SelectedMap, ModeNum);
-        OpenSelectedLevelSelectionMap(GameStore.GetInt(PrefKeys.SelectedMap));
+        Progress.Current.SelectedMap = ModeNum;
+        OpenSelectedLevelSelectionMap(Progress.Current.SelectedMap);
     }
 
     public void OpenSelectedLevelSelectionMap(int SelectedMap)
@@ -154,10 +154,10 @@ public partial class MenuScript
     public void SelectLevel(int Num)
     {
         PlayClickSound(LevelSelectionClick);
-        var mode = Modes.ForMap(GameStore.GetInt(PrefKeys.SelectedMap));
+        var mode = Modes.ForMap(Progress.Current.SelectedMap);
         if (mode != null)
         {
-            GameStore.SetInt(mode.SelectedLevelKey, Num);
+            Progress.Current.SetSelectedLevel(mode.Map, Num);
             SelectedMode = mode.Mode;
         }
         Launch();
@@ -170,11 +170,11 @@ public partial class MenuScript
     public void StartLevel()
     {
         PlayClickSound(LevelSelectionClick);
-        var mode = Modes.ForMap(GameStore.GetInt(PrefKeys.SelectedMap));
+        var mode = Modes.ForMap(Progress.Current.SelectedMap);
         if (mode != null)
         {
-            int u = GameStore.GetInt(mode.UnlockedLevelKey);
-            GameStore.SetInt(mode.SelectedLevelKey, Math.Clamp(u, 0, mode.LastLevelIndex));
+            int u = Progress.Current.GetUnlockedLevel(mode.Map);
+            Progress.Current.SetSelectedLevel(mode.Map, Math.Clamp(u, 0, mode.LastLevelIndex));
             SelectedMode = mode.Mode;
         }
         Launch();
@@ -182,7 +182,7 @@ public partial class MenuScript
 
     void Launch()
     {
-        GameStore.SetInt(PrefKeys.Energy, GameStore.GetInt(PrefKeys.Energy) - 1);
+        Progress.Current.Energy -= 1;
         Show(AdsLoading, true);
         CallLater(nameof(ShowFinalLoading), LaunchOverlaySeconds);
     }
@@ -206,9 +206,9 @@ public partial class MenuScript
     /// <summary>The rewarded next-level grant: one more level of the selected map opens (no upper bound).</summary>
     public void GetUnlockLevel()
     {
-        int map = GameStore.GetInt(PrefKeys.SelectedMap);
+        int map = Progress.Current.SelectedMap;
         if (map >= 1 && map <= Modes.MapCount)
-            GameStore.SetInt(PrefKeys.UnlockedLevel(map), GameStore.GetInt(PrefKeys.UnlockedLevel(map)) + 1);
+            Progress.Current.SetUnlockedLevel(map, Progress.Current.GetUnlockedLevel(map) + 1);
         UnlockLevels();
     }
 }

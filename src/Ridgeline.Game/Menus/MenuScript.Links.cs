@@ -43,7 +43,7 @@ public partial class MenuScript
         Show(CloseRateBtn, !rate);
     }
 
-    public void GiveGunOnRateUs() => GameStore.SetInt(PrefKeys.GunBought(14), 1);
+    public void GiveGunOnRateUs() => Progress.Current.SetGunBought(14, true);
 
     public void CloseRatePanel()
     {

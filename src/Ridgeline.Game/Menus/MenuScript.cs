@@ -110,8 +110,8 @@ public partial class MenuScript : Behaviour
     /// </summary>
     public static MenuScript? Instance
     {
-        get => SessionState.MenuInstance as MenuScript;
-        set => SessionState.MenuInstance = value;
+        get => SessionState.InstanceOf<MenuScript>();
+        set => SessionState.SetInstance(value);
     }
 
     /// <summary>What the version text shows after "Version ": the program's own informational version.</summary>
@@ -131,15 +131,15 @@ public partial class MenuScript : Behaviour
 
     protected override void OnCreate()
     {
-        var store = GameStore.Store;
+        var progress = Progress.Current;
 
         // 1. Every third menu start asks for a rating.
-        int rate = store.GetInt(PrefKeys.RateUsValue) + 1;
-        store.SetInt(PrefKeys.RateUsValue, rate);
+        int rate = progress.RateUsValue + 1;
+        progress.RateUsValue = rate;
         if (rate == 3)
         {
             OpenRatePanel();
-            store.SetInt(PrefKeys.RateUsValue, 0);
+            progress.RateUsValue = 0;
         }
 
         // 2. and 3.
@@ -151,18 +151,18 @@ public partial class MenuScript : Behaviour
         if (!Instance.IsPresent()) Instance = this;
         UnlockLevels();
         UnlockGunsCheck();
-        SelectedGun = store.GetInt(PrefKeys.SelectedWeapon);
+        SelectedGun = progress.SelectedWeapon;
 
         // 8.
-        FirstInstall.RunIfNeeded(store);
+        FirstInstall.RunIfNeeded(progress.Store);
 
         // 9. The slider shows the stored value, then writes its own (possibly clamped) value back.
-        if (SensitivitySlider.IsPresent()) SensitivitySlider!.SetValueSilently(store.GetFloat(PrefKeys.SensitivitySlider));
+        if (SensitivitySlider.IsPresent()) SensitivitySlider!.SetValueSilently(progress.SensitivitySlider);
         SetSensitiyvity();
 
         // 10.
-        SettingsButtonWork(store.GetText(PrefKeys.Music));
-        SettingsButtonWork(store.GetText(PrefKeys.Sfx));
+        SettingsButtonWork(progress.Music);
+        SettingsButtonWork(progress.Sfx);
 
         // 11. The page the last mission asked for; the menu only reads the text.
         var page = ReturnPageFor(GameStat.CheckString);
@@ -173,7 +173,7 @@ public partial class MenuScript : Behaviour
         if (DailyRewardButton.IsPresent() && DailyRewardButton!.Get<Button>() is { } drb) drb.Interactable = true;
 
         // 13. and 14.
-        ModeSelectionButtonsWork(store.GetInt(PrefKeys.SelectedMap));
+        ModeSelectionButtonsWork(progress.SelectedMap);
         ShowProgress();
     }
 
@@ -210,7 +210,7 @@ public partial class MenuScript : Behaviour
                 Show(TeamPanel, true);
                 Show(MainMenu, false);
                 PlayClickSound(MenuClick);
-                Object.Get<TeamSelector>()?.CharacterClick(GameStore.GetInt(PrefKeys.EquippedTeammate));
+                Object.Get<TeamSelector>()?.CharacterClick(Progress.Current.EquippedTeammate);
                 break;
             case "TeamClose": Swap(TeamPanel, false); break;
             case "Shop":
@@ -246,7 +246,7 @@ public partial class MenuScript : Behaviour
                 Show(MainMenu, false);
                 Show(GameSelection, true);
                 Show(AdsLoading, true);
-                GameStore.SetInt(PrefKeys.FirstTimeOpen, 1);
+                Progress.Current.FirstTimeOpen = 1;
                 CallLater(nameof(ShowAdLoading), 8f);
                 break;
             case "Quit":
@@ -297,7 +297,7 @@ public partial class MenuScript : Behaviour
 
     public void SettingsButtonWork(string ButtonName)
     {
-        var store = GameStore.Store;
+        var progress = Progress.Current;
         switch (ButtonName)
         {
             case "Back":
@@ -306,25 +306,25 @@ public partial class MenuScript : Behaviour
                 Show(Settings, false);
                 break;
             case Progress.MusicOn:
-                store.SetText(PrefKeys.Music, Progress.MusicOn);
+                progress.Music = Progress.MusicOn;
                 Show(MusicOffButton, false);
                 Show(MusicOnButton, true);
                 if (BGMusic.IsPresent()) BGMusic!.Volume = 1f;
                 break;
             case Progress.MusicOff:
-                store.SetText(PrefKeys.Music, Progress.MusicOff);
+                progress.Music = Progress.MusicOff;
                 Show(MusicOffButton, true);
                 Show(MusicOnButton, false);
                 if (BGMusic.IsPresent()) BGMusic!.Volume = 0f;
                 break;
             case Progress.SoundOn:
-                store.SetText(PrefKeys.Sfx, Progress.SoundOn);
+                progress.Sfx = Progress.SoundOn;
                 Show(SoundOffButton, false);
                 Show(SoundOnButton, true);
                 if (SFX.IsPresent()) SFX!.Volume = 1f;
                 break;
             case Progress.SoundOff:
-                store.SetText(PrefKeys.Sfx, Progress.SoundOff);
+                progress.Sfx = Progress.SoundOff;
                 Show(SoundOnButton, false);
                 Show(SoundOffButton, true);
                 if (SFX.IsPresent()) SFX!.Volume = 0f;
@@ -335,7 +335,7 @@ public partial class MenuScript : Behaviour
     /// <summary>Bound to the sensitivity slider's change: stores the slider's value.</summary>
     public void SetSensitiyvity()
     {
-        if (SensitivitySlider.IsPresent()) GameStore.SetFloat(PrefKeys.SensitivitySlider, SensitivitySlider!.Value);
+        if (SensitivitySlider.IsPresent()) Progress.Current.SensitivitySlider = SensitivitySlider!.Value;
     }
 
     /// <summary>Plays an interface sound at full level whatever the source's volume; silent while effects are off.</summary>

@@ -1,3 +1,4 @@
+using Ridgeline.Game.Common;
 using Ridgeline.Platform.Core;
 
 namespace Ridgeline.Game.Menus;
@@ -8,7 +9,7 @@ namespace Ridgeline.Game.Menus;
 /// </summary>
 public class MultiplayerLoading : Behaviour
 {
-    public static MultiplayerLoading? instance;
+    public static MultiplayerLoading? instance { get => SessionState.InstanceOf<MultiplayerLoading>(); set => SessionState.SetInstance(value); }
 
     protected override void OnCreate() => instance = this;
 }

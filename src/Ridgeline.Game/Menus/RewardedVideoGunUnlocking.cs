@@ -1,3 +1,4 @@
+using Ridgeline.Game.Common;
 using Ridgeline.Platform.Core;
 
 namespace Ridgeline.Game.Menus;
@@ -5,7 +6,7 @@ namespace Ridgeline.Game.Menus;
 /// <summary>The gun page's rewarded-video unlock; the gun-shop issue fills it in.</summary>
 public class RewardedVideoGunUnlocking : Behaviour
 {
-    public static RewardedVideoGunUnlocking? instance;
+    public static RewardedVideoGunUnlocking? instance { get => SessionState.InstanceOf<RewardedVideoGunUnlocking>(); set => SessionState.SetInstance(value); }
 
     public int GunNum;
 

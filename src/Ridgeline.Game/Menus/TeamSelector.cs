@@ -12,7 +12,7 @@ public class TeamSelector : Behaviour
     /// <summary>The teammate shown on the page, 0 to 2.</summary>
     public int i;
 
-    protected override void OnCreate() => i = GameStore.GetInt(PrefKeys.EquippedTeammate);
+    protected override void OnCreate() => i = Progress.Current.EquippedTeammate;
 
     public void CharacterClick(int n)
     {
@@ -20,5 +20,5 @@ public class TeamSelector : Behaviour
         Log.Info($"teammate {n} shown");
     }
 
-    public void EquipTeammate() => GameStore.SetInt(PrefKeys.EquippedTeammate, i);
+    public void EquipTeammate() => Progress.Current.EquippedTeammate = i;
 }

@@ -14,7 +14,7 @@ public class CelebrationScript : Behaviour
 
     protected override void OnStart()
     {
-        int mate = GameStore.GetInt(PrefKeys.EquippedTeammate);
+        int mate = Progress.Current.EquippedTeammate;
         var mates = Teammates ?? Array.Empty<SceneObject?>();
         if (mate >= 0 && mate < mates.Length) GameStat.Show(mates[mate], true);
         flag = true;

@@ -13,7 +13,7 @@ namespace Ridgeline.Game.Missions;
 public class EnemyCounter : Behaviour
 {
     /// <summary>The counter of the running mission (set at creation; test IsPresent between scenes).</summary>
-    public static EnemyCounter? Instance;
+    public static EnemyCounter? Instance { get => SessionState.InstanceOf<EnemyCounter>(); set => SessionState.SetInstance(value); }
 
     public int TotalEnemies;
     public bool CompleteFlag = true;
@@ -74,7 +74,7 @@ public class EnemyCounter : Behaviour
     public void IncreaseEnemyCounter()
     {
         KilledEnemies++;
-        GameStore.SetInt(PrefKeys.TotalKills, GameStore.GetInt(PrefKeys.TotalKills) + 1);
+        Progress.Current.TotalKills += 1;
     }
 
     /// <summary>Target fill of the kill bar; a level of no enemies reads as full (never 0/0).</summary>

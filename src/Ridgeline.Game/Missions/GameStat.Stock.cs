@@ -26,10 +26,10 @@ public partial class GameStat
 
     public void GiveHealth()
     {
-        if (GameStore.GetInt(PrefKeys.HealthBox) <= 0) return;
+        if (Progress.Current.HealthBox <= 0) return;
         if (!PlayerAlive) return;
-        int left = GameStore.GetInt(PrefKeys.HealthBox) - 1;
-        GameStore.SetInt(PrefKeys.HealthBox, left);
+        int left = Progress.Current.HealthBox - 1;
+        Progress.Current.HealthBox = left;
         SetText(HealthBoxCount, Num(left));
         HealTo(FullHealth);
         if (HealthButton.IsPresent()) HealthButton!.Interactable = false;
@@ -50,8 +50,8 @@ public partial class GameStat
 
     public void SetAmmoAndMedKits()
     {
-        SetText(GrenadeCount, Num(GameStore.GetInt(PrefKeys.TotalGrenades)));
-        SetText(HealthBoxCount, Num(GameStore.GetInt(PrefKeys.HealthBox)));
+        SetText(GrenadeCount, Num(Progress.Current.TotalGrenades));
+        SetText(HealthBoxCount, Num(Progress.Current.HealthBox));
     }
 
     static void AskForVideo(Ads_Manager.RewardUserDelegate grant)
@@ -63,7 +63,7 @@ public partial class GameStat
 
     public void bombgranateadd()
     {
-        GameStore.SetInt(PrefKeys.TotalGrenades, GameStore.GetInt(PrefKeys.TotalGrenades) + 2);
+        Progress.Current.TotalGrenades += 2;
         SetAmmoAndMedKits();
     }
 
@@ -71,8 +71,8 @@ public partial class GameStat
 
     public void playerhealthadd()
     {
-        int kits = GameStore.GetInt(PrefKeys.HealthBox) + 2;
-        GameStore.SetInt(PrefKeys.HealthBox, kits);
+        int kits = Progress.Current.HealthBox + 2;
+        Progress.Current.HealthBox = kits;
         SetText(HealthBoxCount, Num(kits));
         HealTo(FullHealth - 1f);
         if (HealthButton.IsPresent()) HealthButton!.Interactable = false;
@@ -84,8 +84,8 @@ public partial class GameStat
 
     public void coinsadd()
     {
-        int coins = GameStore.GetInt(PrefKeys.ScoreCoins) + 500;
-        GameStore.SetInt(PrefKeys.ScoreCoins, coins);
+        int coins = Progress.Current.ScoreCoins + 500;
+        Progress.Current.ScoreCoins = coins;
         SetText(totalearning, Num(coins));
     }
 
@@ -131,7 +131,7 @@ public partial class GameStat
 
     public void SelectBloodColor(int a)
     {
-        GameStore.SetInt(PrefKeys.BloodColor, a);
+        Progress.Current.BloodColor = a;
         var colours = ColorNames ?? Array.Empty<Colour>();
         if (a >= 0 && a < colours.Length && BloodParticle.IsPresent())
         {
@@ -147,13 +147,13 @@ public partial class GameStat
     {
         if (status)
         {
-            GameStore.SetInt(PrefKeys.AutoShoot, 0);
+            Progress.Current.AutoShoot = 0;
             Show(AutoOff, true);
             Show(AutoOn, false);
         }
         else
         {
-            GameStore.SetInt(PrefKeys.AutoShoot, 1);
+            Progress.Current.AutoShoot = 1;
             Show(AutoOff, false);
             Show(AutoOn, true);
         }
@@ -162,8 +162,8 @@ public partial class GameStat
     /// <summary>0 = auto-assist on, anything else off.</summary>
     public void SetAutoAssist(int pref)
     {
-        GameStore.SetInt(PrefKeys.AutoAssist, pref);
-        bool off = GameStore.GetInt(PrefKeys.AutoAssist) != 0;
+        Progress.Current.AutoAssist = pref;
+        bool off = Progress.Current.AutoAssist != 0;
         Show(AutoAssistOn, !off);
         Show(AutoAssistOff, off);
     }
@@ -174,24 +174,24 @@ public partial class GameStat
         switch (ButtonName)
         {
             case Progress.MusicOn:
-                GameStore.SetText(PrefKeys.Music, Progress.MusicOn);
+                Progress.Current.Music = Progress.MusicOn;
                 Show(MusicOffButton, false);
                 Show(MusicOnButton, true);
                 if (music != null) music.Volume = MissionMusicVolume;
                 break;
             case Progress.MusicOff:
-                GameStore.SetText(PrefKeys.Music, Progress.MusicOff);
+                Progress.Current.Music = Progress.MusicOff;
                 Show(MusicOffButton, true);
                 Show(MusicOnButton, false);
                 if (music != null) music.Volume = 0f;
                 break;
             case Progress.SoundOn:
-                GameStore.SetText(PrefKeys.Sfx, Progress.SoundOn);
+                Progress.Current.Sfx = Progress.SoundOn;
                 Show(SoundOffButton, false);
                 Show(SoundOnButton, true);
                 break;
             case Progress.SoundOff:
-                GameStore.SetText(PrefKeys.Sfx, Progress.SoundOff);
+                Progress.Current.Sfx = Progress.SoundOff;
                 Show(SoundOnButton, false);
                 Show(SoundOffButton, true);
                 break;

@@ -70,10 +70,10 @@ public partial class GameStat : IFrameTicked
         Show(MissionAccomplishedPanel, true);
 
         var row = ModeRow;
-        if (row != null && SelectedLevel == GameStore.GetInt(row.UnlockedLevelKey))
-            GameStore.SetInt(row.UnlockedLevelKey, GameStore.GetInt(row.UnlockedLevelKey) + 1);
+        if (row != null && SelectedLevel == Progress.Current.GetUnlockedLevel(row.Map))
+            Progress.Current.SetUnlockedLevel(row.Map, Progress.Current.GetUnlockedLevel(row.Map) + 1);
 
-        GameStore.SetInt(PrefKeys.LevelNumber, SelectedLevel + 1);
+        Progress.Current.LevelNumber = SelectedLevel + 1;
 
         var counter = Get<EnemyCounter>();
         if (counter != null) counter.Enabled = false;
@@ -100,17 +100,17 @@ public partial class GameStat : IFrameTicked
         Score = e * 50 + h * 25 + c * 10;
         SetText(TotalRewardText, Num(Score));
 
-        GameStore.SetInt(PrefKeys.ScoreCoins, GameStore.GetInt(PrefKeys.ScoreCoins) + Score);
-        GameStore.SetInt(PrefKeys.Diamond, GameStore.GetInt(PrefKeys.Diamond) + 10);
+        Progress.Current.ScoreCoins += Score;
+        Progress.Current.Diamond += 10;
     }
 
     /// <summary>The campaign progress texts and bars of the complete and pause panels.</summary>
     public void SetPercentage()
     {
-        un1 = GameStore.GetInt(PrefKeys.UnlockedLevel(1));
-        un2 = GameStore.GetInt(PrefKeys.UnlockedLevel(2));
-        un3 = GameStore.GetInt(PrefKeys.UnlockedLevel(3));
-        un4 = GameStore.GetInt(PrefKeys.UnlockedLevel(4));
+        un1 = Progress.Current.GetUnlockedLevel(1);
+        un2 = Progress.Current.GetUnlockedLevel(2);
+        un3 = Progress.Current.GetUnlockedLevel(3);
+        un4 = Progress.Current.GetUnlockedLevel(4);
 
         var row = ModeRow;
         if (row == null) return;
@@ -123,7 +123,7 @@ public partial class GameStat : IFrameTicked
         float percent = (u + 1) / (float)n * 100f;
         string percentText = Percent(percent);
 
-        SetText(VictoryProgress, Num(GameStore.GetInt(row.UnlockedLevelKey) + 1) + row.ProgressSuffix);
+        SetText(VictoryProgress, Num(Progress.Current.GetUnlockedLevel(row.Map) + 1) + row.ProgressSuffix);
         SetText(CompleteMissionText, row.Label);
         SetText(CompletePanelTotalProgressText, totalText);
         SetText(CompletePanelMissionPercentageText, percentText);

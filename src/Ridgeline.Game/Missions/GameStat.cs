@@ -19,16 +19,16 @@ public partial class GameStat : Behaviour
     // ---- requests that outlive the scene ----
 
     /// <summary>The newest controller; never cleared, so between scenes it may name a destroyed one (test IsPresent).</summary>
-    public static GameStat? instance;
+    public static GameStat? instance { get => SessionState.InstanceOf<GameStat>(); set => SessionState.SetInstance(value); }
 
     /// <summary>The menu page to open next ("Back", "Shop", "Talents"...), or "TryWeapon" for the next mission.</summary>
-    public static string CheckString = "";
+    public static string CheckString { get => SessionState.CheckString; set => SessionState.CheckString = value; }
 
     /// <summary>"TryWeapon" when the next mission should close its trial-gun offer at start.</summary>
-    public static string CheckString2 = "";
+    public static string CheckString2 { get => SessionState.CheckString2; set => SessionState.CheckString2 = value; }
 
     // Set by a way out that reloads a mission, so the next creation knows it is not a fresh direct start.
-    internal static bool MissionReloadPending;
+    internal static bool MissionReloadPending { get => SessionState.MissionReloadPending; set => SessionState.MissionReloadPending = value; }
 
     public const string MenuScene = "Menu";
 
@@ -120,9 +120,9 @@ public partial class GameStat : Behaviour
             if (!fromMenu && !reload)
             {
                 // Started straight into the scene (no menu behind it): play the map's first level, as a launch would.
-                GameStore.SetInt(row.SelectedLevelKey, 0);
+                Progress.Current.SetSelectedLevel(row.Map, 0);
             }
-            SelectedLevel = GameStore.GetInt(row.SelectedLevelKey);
+            SelectedLevel = Progress.Current.GetSelectedLevel(row.Map);
         }
 
         // The store can hold an index past the scene's levels (the unlock key has no cap); never index past them.
@@ -172,16 +172,16 @@ public partial class GameStat : Behaviour
     {
         SetPercentage();
 
-        if (GameStore.GetInt(PrefKeys.AnyLevel) == 1 && NextButton.IsPresent())
+        if (Progress.Current.AnyLevel == 1 && NextButton.IsPresent())
             NextButton!.Transform.LocalScale = System.Numerics.Vector3.Zero;
 
-        GameStore.SetInt(PrefKeys.AutoShoot, 1);
+        Progress.Current.AutoShoot = 1;
 
         if (VersionText != null) VersionText.String = "Version " + ApplicationVersion;
 
-        SelectBloodColor(GameStore.GetInt(PrefKeys.BloodColor));
-        SetAutoShoot(GameStore.GetInt(PrefKeys.AutoShoot) == 0);
-        if (GameStore.GetInt(PrefKeys.AutoAssist) != 0)
+        SelectBloodColor(Progress.Current.BloodColor);
+        SetAutoShoot(Progress.Current.AutoShoot == 0);
+        if (Progress.Current.AutoAssist != 0)
         {
             SetAutoAssist(1);
             Show(AutoAssistOn, false);
@@ -201,8 +201,8 @@ public partial class GameStat : Behaviour
 
         SetAmmoAndMedKits();
 
-        SettingsButtonWork(GameStore.GetText(PrefKeys.Music));
-        SettingsButtonWork(GameStore.GetText(PrefKeys.Sfx));
+        SettingsButtonWork(Progress.Current.Music);
+        SettingsButtonWork(Progress.Current.Sfx);
     }
 
     /// <summary>The program's own version text (without build metadata).</summary>
@@ -253,7 +253,7 @@ public partial class GameStat : Behaviour
         {
             dummyVal = row.LastLevelIndex;
             // The next index comes from the level being played and never passes the map's last level.
-            GameStore.SetInt(row.SelectedLevelKey, Math.Min(SelectedLevel + 1, row.LastLevelIndex));
+            Progress.Current.SetSelectedLevel(row.Map, Math.Min(SelectedLevel + 1, row.LastLevelIndex));
         }
         if (SelectedLevel >= dummyVal)
         {
@@ -269,10 +269,10 @@ public partial class GameStat : Behaviour
     public void ShowNextLoading()
     {
         // The first-time rule names the scene "Dockyard", under which the menu never loads the mode: kept as it is.
-        if (SceneName == "Dockyard" && SelectedLevel == 2 && GameStore.GetInt(PrefKeys.FirstTimeNavigation) == 0)
+        if (SceneName == "Dockyard" && SelectedLevel == 2 && Progress.Current.FirstTimeNavigation == 0)
         {
             CallLater(nameof(LoadMenuScene), 1f);
-            GameStore.SetInt(PrefKeys.FirstTimeNavigation, 1);
+            Progress.Current.FirstTimeNavigation = 1;
             CheckString = "Back";
         }
         else
@@ -316,9 +316,9 @@ public partial class GameStat : Behaviour
         var row = ModeRow;
         if (row != null)
         {
-            GameStore.SetInt(row.SelectedLevelKey, Math.Min(SelectedLevel + 1, row.LastLevelIndex));
-            if (SelectedLevel == GameStore.GetInt(row.UnlockedLevelKey))
-                GameStore.SetInt(row.UnlockedLevelKey, GameStore.GetInt(row.UnlockedLevelKey) + 1);
+            Progress.Current.SetSelectedLevel(row.Map, Math.Min(SelectedLevel + 1, row.LastLevelIndex));
+            if (SelectedLevel == Progress.Current.GetUnlockedLevel(row.Map))
+                Progress.Current.SetUnlockedLevel(row.Map, Progress.Current.GetUnlockedLevel(row.Map) + 1);
             dummyVal = row.LastLevelIndex;
         }
         if (SelectedLevel >= dummyVal)
@@ -367,7 +367,7 @@ public partial class GameStat : Behaviour
         return true;
     }
 
-    static void TakeEnergy() => GameStore.SetInt(PrefKeys.Energy, GameStore.GetInt(PrefKeys.Energy) - 1);
+    static void TakeEnergy() => Progress.Current.Energy -= 1;
 
     // ---- helpers ----
 

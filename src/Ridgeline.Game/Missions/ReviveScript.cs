@@ -1,3 +1,4 @@
+using Ridgeline.Game.Common;
 using Ridgeline.Platform.Core;
 
 namespace Ridgeline.Game.Missions;
@@ -8,7 +9,7 @@ namespace Ridgeline.Game.Missions;
 /// </summary>
 public class ReviveScript : Behaviour
 {
-    public static ReviveScript? Instance;
+    public static ReviveScript? Instance { get => SessionState.InstanceOf<ReviveScript>(); set => SessionState.SetInstance(value); }
 
     public SceneObject? ReviveScreen;
     public float Timer = 10f;

@@ -102,9 +102,9 @@ public partial class FPSPlayer
     /// <summary>The player's own part of the death message.</summary>
     public void Die()
     {
-        var store = GameStore.Store;
-        if (store.GetInt(PrefKeys.GrenadeTutorial) == 0) store.SetInt(PrefKeys.GrenadeTutorial, 1);
-        if (store.GetInt(PrefKeys.MedkitTutorial) == 0) store.SetInt(PrefKeys.MedkitTutorial, 1);
+        var progress = Progress.Current;
+        if (progress.GrenadeTutorial == 0) progress.GrenadeTutorial = 1;
+        if (progress.MedkitTutorial == 0) progress.MedkitTutorial = 1;
 
         bulletTimeActive = false;
         var walker = FPSWalkerComponent;

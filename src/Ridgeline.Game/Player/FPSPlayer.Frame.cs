@@ -127,7 +127,7 @@ public partial class FPSPlayer
 
             // Auto-shoot asks the weapon to fire; a fire request restarts time, so never while time is stopped
             // (pause, fail screen, panels) or while the player is dead (the revive countdown runs slowed down).
-            if (enemy && character!.hitPoints > 0f && GameStore.Store.GetInt(PrefKeys.AutoShoot) == 1
+            if (enemy && character!.hitPoints > 0f && Progress.Current.AutoShoot == 1
                 && Time.Scale > 0f && IsAlive && weapon.IsPresent() && !weapon!.isFlamer && !weapon.isGrenade)
             {
                 autoShootRequests++;

@@ -371,7 +371,7 @@ public partial class FPSPlayer : Behaviour
         SetActive(hungerUiObjShadow, usePlayerHunger);
         SetActive(thirstUiObj, usePlayerThirst);
         SetActive(thirstUiObjShadow, usePlayerThirst);
-        bool waves = GameStore.Store.GetInt(PrefKeys.GameType) == 2;
+        bool waves = Progress.Current.GameType == 2;
         SetActive(waveUiObj, waves);
         SetActive(waveUiObjShadow, waves);
         SetActive(warmupUiObj, waves);

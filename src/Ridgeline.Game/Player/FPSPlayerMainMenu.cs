@@ -75,7 +75,7 @@ public class MainMenu : Behaviour
         {
             foreach (var g in NpcGroups) if (g.IsPresent()) g.SetActive(false);
             // A stored game type outside the list (an old or edited store) activates nothing.
-            int type = GameStore.Store.GetInt(PrefKeys.GameType);
+            int type = Progress.Current.GameType;
             if (type >= 0 && type < NpcGroups.Length && NpcGroups[type].IsPresent()) NpcGroups[type].SetActive(true);
         }
         else npcGoupsNull = true;
@@ -130,7 +130,7 @@ public class MainMenu : Behaviour
             case FactionLabel:
             case WavesLabel:
                 if (npcGoupsNull) { Play(beepClickFx, beepClickVol); break; }
-                GameStore.Store.SetInt(PrefKeys.GameType, label == StoryLabel ? 0 : label == FactionLabel ? 1 : 2);
+                Progress.Current.GameType = label == StoryLabel ? 0 : label == FactionLabel ? 1 : 2;
                 if (player.IsPresent()) player!.RestartMap();
                 Play(buttonClickFx, buttonClickVol);
                 Close();
@@ -174,7 +174,7 @@ public class MainMenu : Behaviour
                 else Play(beepClickFx, beepClickVol);
                 break;
             case ExitLabel:
-                GameStore.Store.SetInt(PrefKeys.GameType, 0);
+                Progress.Current.GameType = 0;
                 Play(buttonClickFx, buttonClickVol);
                 GameExit.Request();
                 break;

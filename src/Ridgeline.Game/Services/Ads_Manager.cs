@@ -1,3 +1,4 @@
+using Ridgeline.Game.Common;
 using Ridgeline.Platform.Core;
 
 namespace Ridgeline.Game.Services;
@@ -12,10 +13,10 @@ public class Ads_Manager : Behaviour
 {
     public delegate void RewardUserDelegate();
 
-    public static Ads_Manager? instance;
+    public static Ads_Manager? instance { get => SessionState.InstanceOf<Ads_Manager>(); set => SessionState.SetInstance(value); }
 
     /// <summary>The callback of the last video shown; called once when its reward comes.</summary>
-    public static RewardUserDelegate? NotifyReward;
+    public static RewardUserDelegate? NotifyReward { get => SessionState.RewardCallback as RewardUserDelegate; set => SessionState.RewardCallback = value; }
 
     /// <summary>Notice shown for 1 s when no video can be shown (optional; a child of this object so it persists).</summary>
     public SceneObject? NoAdLoaded;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ridgeline.Game.Common;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Physics;
 using Ridgeline.Platform.Rendering;
@@ -13,7 +14,7 @@ namespace Ridgeline.Game.Player;
 public sealed class PelmarObjectPool : Behaviour
 {
     /// <summary>The live pool; the last one created (a new scene builds a new pool).</summary>
-    public static PelmarObjectPool? instance;
+    public static PelmarObjectPool? instance { get => SessionState.InstanceOf<PelmarObjectPool>(); set => SessionState.SetInstance(value); }
 
     /// <summary>The player's walker collider; copies of entries marked <c>ignorePlayerCollision</c> never touch it.</summary>
     public Collider? FPSWalkerCapsule;

@@ -46,7 +46,7 @@ public partial class PlayerWeapons
             // Quick grenade: only with grenades in store.
             var gren = GrenadeWeaponBehaviorComponent;
             if (gren != null && currentWeapon != grenadeWeapon && gren.ammo >= 1 && !displayingGrenade
-                && input.grenadeHold && !pullGrenadeState && GameStore.Store.GetInt(PrefKeys.TotalGrenades) >= 1)
+                && input.grenadeHold && !pullGrenadeState && Progress.Current.TotalGrenades >= 1)
             {
                 current?.CancelWeaponPull(false);
                 offhandThrowActive = true;

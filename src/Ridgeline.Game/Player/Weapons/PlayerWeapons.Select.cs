@@ -12,14 +12,14 @@ public partial class PlayerWeapons
 {
     protected override void OnCreate()
     {
-        var store = GameStore.Store;
+        var progress = Progress.Current;
         int slots = SlotCount;
 
         // Ownership: every slot but the last comes from the store; the last keeps its scene flag.
         for (int i = 0; i < slots - 1; i++)
         {
             var wb = BehaviourOf(i);
-            if (wb != null) wb.haveWeapon = store.GetInt(PrefKeys.GunBought(i)) == 1;
+            if (wb != null) wb.haveWeapon = progress.GetGunBought(i) == 1;
         }
 
         // First weapon. A stored slot that does not exist counts as the stored 0 would.
@@ -28,12 +28,12 @@ public partial class PlayerWeapons
         else if (scene == "CoverFire") firstWeapon = 1;
         else
         {
-            int stored = store.GetInt(PrefKeys.SelectedWeapon);
+            int stored = progress.SelectedWeapon;
             if (stored == 0 || stored < 0 || stored >= slots)
             {
                 if (stored != 0)
                     Log.Warning($"stored {PrefKeys.SelectedWeapon} {stored} names no weapon slot; slot 1 is drawn");
-                store.SetInt(PrefKeys.SelectedWeapon, 1);
+                progress.SelectedWeapon = 1;
                 stored = 1;
             }
             firstWeapon = stored;

@@ -104,7 +104,7 @@ public partial class WeaponBehavior
     bool IsFlashRenderer(MeshRenderer r) =>
         muzzleFlash.IsPresent() && ReferenceEquals(r.Object, muzzleFlash!.Object);
 
-    int StoredGrenades() => Math.Clamp(GameStore.Store.GetInt(PrefKeys.TotalGrenades), 0, Math.Max(maxAmmo, 0));
+    int StoredGrenades() => Math.Clamp(Progress.Current.TotalGrenades, 0, Math.Max(maxAmmo, 0));
 
     void ShowGrenadeCount()
     {
@@ -213,7 +213,7 @@ public partial class WeaponBehavior
     protected override void OnEnable()
     {
         _shownOn = null;
-        if (isFlamer && GameStore.Store.GetInt(PrefKeys.GunBought(16)) == 1 && FlamerButton.IsPresent())
+        if (isFlamer && Progress.Current.GetGunBought(16) == 1 && FlamerButton.IsPresent())
             FlamerButton!.SetActive(true);
         if (isGrenade)
         {
@@ -231,7 +231,7 @@ public partial class WeaponBehavior
 
     protected override void OnDisable()
     {
-        if (isFlamer && GameStore.Store.GetInt(PrefKeys.GunBought(16)) == 1 && FlamerButton.IsPresent())
+        if (isFlamer && Progress.Current.GetGunBought(16) == 1 && FlamerButton.IsPresent())
             FlamerButton!.SetActive(false);
         if (isGrenade)
         {
