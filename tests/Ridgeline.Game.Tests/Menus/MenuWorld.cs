@@ -1,6 +1,4 @@
-using Ridgeline.Game.Common;
 using Ridgeline.Game.Menus;
-using Ridgeline.Game.Missions;
 using Ridgeline.Game.Services;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Scenes;
@@ -22,42 +20,29 @@ sealed class MenuWorld : IDisposable
     public World World { get; }
     public PreferenceStore Store { get; }
     public string ContentRoot { get; }
-    readonly bool _ownsContent;
+    readonly TestContent? _content;
 
     public MenuWorld(PreferenceStore? store = null, string? contentRoot = null, bool load = true)
     {
         ResetStatics();
         OutsideLinks.Launcher = u => { Opened.Add(u); return true; };
-        _ownsContent = contentRoot == null;
-        ContentRoot = contentRoot ?? MakeContent();
+        if (contentRoot == null) _content = Content();
+        ContentRoot = contentRoot ?? _content!.Root;
         Store = store ?? PreferenceStore.InMemory();
-        World = new World(new WorldSettings { StrictErrors = true, Store = Store, Scenes = new YamlSceneSource(ContentRoot, GameAssembly.Assembly) });
+        World = TestWorld.Create(Store, new YamlSceneSource(ContentRoot, GameAssembly.Assembly));
         if (load) World.LoadSceneNow("Menu");
     }
 
-    public static void ResetStatics()
-    {
-        SessionState.Reset();
-        GameStat.CheckString = "";
-        GameStat.CheckString2 = "";
-        Network.IsReachable = true;
-        Time.Scale = 1f;
-    }
+    public static void ResetStatics() => TestSession.Reset();
 
     /// <summary>A temporary content folder: the game's scenes and templates, with stand-ins for the mission scenes.</summary>
-    public static string MakeContent()
+    public static string MakeContent() => Content().Root;
+
+    static TestContent Content()
     {
-        var root = Path.Combine(Path.GetTempPath(), "ridgeline-menu-" + Guid.NewGuid().ToString("N"));
-        foreach (var sub in new[] { "scenes", "templates" })
-        {
-            Directory.CreateDirectory(Path.Combine(root, sub));
-            foreach (var f in Directory.GetFiles(Path.Combine(ContentPaths.Root, sub), "*.yaml"))
-                File.Copy(f, Path.Combine(root, sub, Path.GetFileName(f)));
-        }
-        foreach (var name in MissionScenes)
-            File.WriteAllText(Path.Combine(root, "scenes", name + ".yaml"), $"scene: {name}\nobjects:\n  - name: Scripts\n");
-        File.WriteAllText(Path.Combine(root, "build.yaml"), "scenes:\n  - Boot\n  - Menu\n" + string.Concat(MissionScenes.Select(s => $"  - {s}\n")));
-        return root;
+        var content = new TestContent("menu").CopyGame("scenes").CopyGame("templates");
+        foreach (var name in MissionScenes) content.Scene(name, "  - name: Scripts\n");
+        return content.Build(new[] { "Boot", "Menu" }.Concat(MissionScenes).ToArray());
     }
 
     public MenuScript Menu => World.Find("Menu")!.Get<MenuScript>()!;
@@ -84,9 +69,6 @@ sealed class MenuWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        if (_ownsContent)
-        {
-            try { Directory.Delete(ContentRoot, true); } catch (IOException) { }
-        }
+        _content?.Dispose();
     }
 }

@@ -4,7 +4,6 @@ using Ridgeline.Game.Common;
 using Ridgeline.Game.Menus;
 using Ridgeline.Game.Missions;
 using Ridgeline.Platform.Core;
-using Ridgeline.Platform.Scenes;
 using Ridgeline.Platform.Storage;
 
 namespace Ridgeline.Game.Tests.Missions;
@@ -15,37 +14,21 @@ namespace Ridgeline.Game.Tests.Missions;
 /// </summary>
 public sealed class MissionFixture : IDisposable
 {
-    public readonly string Root;
+    readonly TestContent _content;
+    public string Root => _content.Root;
     public readonly World World;
     public PreferenceStore Store => World.Store!;
 
     public MissionFixture(int[]? enemies = null, bool bombLevel = false)
     {
         ResetStatics();
-        Root = Path.Combine(Path.GetTempPath(), "ridgeline-missions-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(Root, "scenes"));
-        File.WriteAllText(Path.Combine(Root, "build.yaml"), "scenes:\n  - Menu\n");
-        File.WriteAllText(Path.Combine(Root, "scenes", "Menu.yaml"), "scene: Menu\nobjects:\n  - name: MenuRoot\n");
+        _content = new TestContent("missions").Build("Menu").Scene("Menu", "  - name: MenuRoot\n");
         foreach (var m in Modes.All) WriteMission(m.Scene, m.LevelCount, enemies, bombLevel);
         WriteMission("Dockyard", 20, enemies, bombLevel);
-        World = new World(new WorldSettings
-        {
-            StrictErrors = true,
-            Store = PreferenceStore.InMemory(),
-            Scenes = new YamlSceneSource(Root, typeof(GameAssembly).Assembly),
-        });
+        World = TestWorld.Create(scenes: _content.Source());
     }
 
-    public static void ResetStatics()
-    {
-        GameStat.instance = null;
-        GameStat.CheckString = "";
-        GameStat.CheckString2 = "";
-        GameStat.MissionReloadPending = false;
-        EnemyCounter.Instance = null;
-        SessionState.Reset();
-        Time.Scale = 1f;
-    }
+    public static void ResetStatics() => TestSession.Reset();
 
     /// <summary>Launches a mode's scene as the menu does: the mode in the session, the level in its key.</summary>
     public GameStat Launch(string mode, int level)
@@ -194,13 +177,13 @@ public sealed class MissionFixture : IDisposable
   - name: LastEnemy
     components: [{ SoundSource: { enabled: false } }]
 ");
-        File.WriteAllText(Path.Combine(Root, "scenes", name + ".yaml"), s.ToString());
+        _content.Write(Path.Combine("scenes", name + ".yaml"), s.ToString());
     }
 
     public void Dispose()
     {
         World.Dispose();
         ResetStatics();
-        try { Directory.Delete(Root, true); } catch (IOException) { }
+        _content.Dispose();
     }
 }

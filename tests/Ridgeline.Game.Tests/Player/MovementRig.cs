@@ -4,7 +4,6 @@ using Ridgeline.Platform.Animation;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Physics;
 using Ridgeline.Platform.Rendering;
-using Ridgeline.Platform.Storage;
 
 namespace Ridgeline.Game.Tests.Player;
 
@@ -32,8 +31,8 @@ sealed class MovementRig : IDisposable
 
     public MovementRig(Vector3 start, Action<World>? extras = null, Action<MovementRig>? tune = null)
     {
-        Time.Scale = 1f;
-        World = new World(new WorldSettings { StrictErrors = true, Store = PreferenceStore.InMemory(), Seed = 7 });
+        TestSession.Reset();
+        World = TestWorld.Create(seed: 7);
         using (World.Build())
         {
             Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(80f, 1f, 80f), "Dirt");
@@ -107,6 +106,6 @@ sealed class MovementRig : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        Time.Scale = 1f;
+        TestSession.Reset();
     }
 }

@@ -1,7 +1,5 @@
-using Ridgeline.Game.Common;
 using Ridgeline.Game.Player;
 using Ridgeline.Platform.Core;
-using Ridgeline.Platform.Scenes;
 using Ridgeline.Platform.Storage;
 
 namespace Ridgeline.Game.Tests.Player;
@@ -13,7 +11,8 @@ namespace Ridgeline.Game.Tests.Player;
 /// </summary>
 public sealed class PlayerCoreFixture : IDisposable
 {
-    public readonly string Root;
+    readonly TestContent _content;
+    public string Root => _content.Root;
     public readonly World World;
     public PreferenceStore Store => World.Store!;
 
@@ -28,40 +27,22 @@ public sealed class PlayerCoreFixture : IDisposable
     public PlayerCoreFixture(string extraObjects = "", string sceneName = "Range", bool withPlayer = true, bool withGround = true)
     {
         ResetStatics();
-        Root = Path.Combine(Path.GetTempPath(), "ridgeline-player-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(Root, "scenes"));
-        var templates = Path.Combine(Root, "templates");
-        Directory.CreateDirectory(templates);
-        foreach (var f in Directory.GetFiles(Path.Combine(ContentPaths.Root, "templates"), "*.yaml"))
-            File.Copy(f, Path.Combine(templates, Path.GetFileName(f)));
-        File.WriteAllText(Path.Combine(Root, "build.yaml"), $"scenes:\n  - {sceneName}\n");
-        var scene = $"scene: {sceneName}\nobjects:\n";
-        if (withGround) scene += Ground + "\n";
+        var objects = "";
+        if (withGround) objects += Ground + "\n";
         if (withPlayer)
-            scene += """
+            objects += """
                   - name: Player
                     template: FPSPlayer
                   - name: NPC Manager
                     components:
                       - NPCRegistry
                 """ + "\n";
-        scene += extraObjects;
-        File.WriteAllText(Path.Combine(Root, "scenes", sceneName + ".yaml"), scene);
-        World = new World(new WorldSettings
-        {
-            StrictErrors = true,
-            Store = PreferenceStore.InMemory(),
-            Scenes = new YamlSceneSource(Root, typeof(GameAssembly).Assembly),
-        });
+        _content = new TestContent("player").CopyGame("templates").Build(sceneName).Scene(sceneName, objects + extraObjects);
+        World = TestWorld.Create(scenes: _content.Source());
         World.LoadSceneNow(sceneName);
     }
 
-    public static void ResetStatics()
-    {
-        Time.Scale = 1f;
-        DamageIndicator.ClearListenersForTests();
-        DamageIndicator.Reset();
-    }
+    public static void ResetStatics() => TestSession.Reset();
 
     public SceneObject PlayerObject => World.Find("FPS Player")!;
     public FPSPlayer Player => PlayerObject.Get<FPSPlayer>()!;
@@ -78,9 +59,7 @@ public sealed class PlayerCoreFixture : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        Time.Scale = 1f;
-        DamageIndicator.ClearListenersForTests();
-        DamageIndicator.Reset();
-        try { Directory.Delete(Root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TestSession.Reset();
+        _content.Dispose();
     }
 }

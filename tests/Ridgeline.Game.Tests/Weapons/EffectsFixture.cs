@@ -5,7 +5,6 @@ using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Physics;
 using Ridgeline.Platform.Rendering;
 using Ridgeline.Platform.Scenes;
-using Ridgeline.Platform.Storage;
 using Ridgeline.Platform.Maths;
 
 namespace Ridgeline.Game.Tests.Weapons;
@@ -18,17 +17,15 @@ sealed class EffectsFixture : IDisposable
 {
     public const int Sound = 0, DirtMark = 1, MetalMark = 2, WoodMark = 3, GlassMark = 4, StoneMark = 5, MeleeMark = 6, Shells = 7, Empty = 8;
 
-    readonly string _root;
+    readonly TestContent _content;
     public readonly World World;
     public readonly YamlSceneSource Source;
     public PelmarObjectPool Pool = null!;
 
     public EffectsFixture(int soundCopies = 4, int markCopies = 3, int shellCopies = 10)
     {
-        PelmarObjectPool.instance = null;
-        _root = Path.Combine(Path.GetTempPath(), "ridgeline-fx-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(_root, "templates"));
-        File.WriteAllText(Path.Combine(_root, "build.yaml"), "scenes: []\n");
+        TestSession.Reset();
+        _content = new TestContent("fx").Build();
         Write("tsound", """
             object:
               name: Emitter
@@ -58,8 +55,8 @@ sealed class EffectsFixture : IDisposable
                 - BoxCollider: { Size: [0.05, 0.05, 0.1] }
                 - ShellEjection: {}
             """);
-        Source = new YamlSceneSource(_root, typeof(GameAssembly).Assembly);
-        World = new World(new WorldSettings { StrictErrors = true, Store = PreferenceStore.InMemory(), Scenes = Source });
+        Source = _content.Source();
+        World = TestWorld.Create(scenes: Source);
 
         var poolObj = World.CreateObject("ObjectPool", new Vector3(0, -50, 0), Quaternion.Identity);
         using (World.Build())
@@ -74,7 +71,7 @@ sealed class EffectsFixture : IDisposable
 
     MultiDimensionalPool Entry(string template, int size) => new() { prefab = Source.GetTemplate(template), poolSize = size };
 
-    void Write(string name, string yaml) => File.WriteAllText(Path.Combine(_root, "templates", name + ".yaml"), yaml);
+    void Write(string name, string yaml) => _content.Write(Path.Combine("templates", name + ".yaml"), yaml);
 
     /// <summary>One frame; the first one runs the pool's start step.</summary>
     public void Step(int frames = 1, float dt = 1f / 60f)
@@ -177,8 +174,8 @@ sealed class EffectsFixture : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        PelmarObjectPool.instance = null;
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+        TestSession.Reset();
+        _content.Dispose();
     }
 }
 

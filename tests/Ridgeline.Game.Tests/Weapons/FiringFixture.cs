@@ -36,10 +36,10 @@ sealed class WeaponRig : IDisposable
 
     WeaponRig(string scene, Action<PreferenceStore>? store)
     {
-        Time.Scale = 1f;
+        TestSession.Reset();
         Store = PreferenceStore.InMemory();
         store?.Invoke(Store);
-        World = new World(new WorldSettings { StrictErrors = true, Store = Store });
+        World = TestWorld.Create(Store);
         World.LoadEmptyScene(scene);
     }
 
@@ -190,7 +190,7 @@ sealed class WeaponRig : IDisposable
 
     public void Dispose()
     {
-        Time.Scale = 1f;
         World.Dispose();
+        TestSession.Reset();
     }
 }
