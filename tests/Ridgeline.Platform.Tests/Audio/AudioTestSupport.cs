@@ -3,54 +3,30 @@ using Ridgeline.Platform.Core;
 namespace Ridgeline.Platform.Tests.Audio;
 
 /// <summary>A content folder of its own under the temp folder; puts the old content root back afterwards.</summary>
-internal sealed class TempContent : IDisposable
+internal sealed class TempContent : TestFolder
 {
     readonly string _oldRoot;
 
-    public TempContent()
+    public TempContent() : base("content")
     {
         _oldRoot = ContentPaths.Root;
-        Root = Path.Combine(Path.GetTempPath(), "ridgeline-content-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(Root, "audio"));
-        Directory.CreateDirectory(Path.Combine(Root, "animations"));
+        Directory.CreateDirectory(PathOf("audio"));
+        Directory.CreateDirectory(PathOf("animations"));
         ContentPaths.Root = Root;
     }
 
-    public string Root { get; }
+    public string Write(string relative, byte[] bytes) => WriteBytes(relative, bytes);
 
-    public string Write(string relative, byte[] bytes)
-    {
-        var path = Path.Combine(Root, relative);
-        File.WriteAllBytes(path, bytes);
-        return path;
-    }
+    public string Write(string relative, string text) => WriteText(relative, text);
 
-    public string Write(string relative, string text)
-    {
-        var path = Path.Combine(Root, relative);
-        File.WriteAllText(path, text);
-        return path;
-    }
-
-    public void Dispose()
+    public override void Dispose()
     {
         ContentPaths.Root = _oldRoot;
-        try { Directory.Delete(Root, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        base.Dispose();
     }
 }
 
 /// <summary>Log lines written while it is alive.</summary>
-internal sealed class LogLines : IDisposable
+internal sealed class LogLines : TestLog
 {
-    public readonly List<(LogLevel Level, string Message)> Lines = new();
-
-    public LogLines() => Log.Written += OnWritten;
-
-    void OnWritten(LogLevel level, string message) => Lines.Add((level, message));
-
-    public int Count(string containing) => Lines.Count(l => l.Message.Contains(containing, StringComparison.Ordinal));
-
-    public void Dispose() => Log.Written -= OnWritten;
 }

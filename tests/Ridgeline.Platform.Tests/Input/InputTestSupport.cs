@@ -41,7 +41,7 @@ internal sealed class InputRig : IDisposable
     {
         var bindings = bindingsYaml == null ? InputBindings.Defaults : InputBindings.Parse(bindingsYaml, "test.yaml");
         Controls = new NamedControls(bindings) { Device = Device };
-        World = new World(new WorldSettings { StrictErrors = true, Controls = Controls });
+        World = TestWorld.Create(controls: Controls);
     }
 
     public FakeDevice Device { get; } = new();
@@ -56,55 +56,19 @@ internal sealed class InputRig : IDisposable
     public void Dispose() => World.Dispose();
 }
 
-/// <summary>Log lines written while it is alive.</summary>
-internal sealed class LogLines : IDisposable
+/// <summary>Log lines written while it is alive, kept off the console.</summary>
+internal sealed class LogLines : TestLog
 {
-    public readonly List<(LogLevel Level, string Text)> Lines = new();
-    readonly bool _console;
+    public LogLines() : base(quiet: true) { }
 
-    public LogLines()
-    {
-        _console = Log.ToConsole;
-        Log.ToConsole = false;
-        Log.Written += OnWritten;
-    }
-
-    void OnWritten(LogLevel level, string text)
-    {
-        lock (Lines) Lines.Add((level, text));
-    }
-
-    public int Count(string fragment) => Lines.Count(l => l.Text.Contains(fragment, StringComparison.Ordinal));
-
-    public void Dispose()
-    {
-        Log.Written -= OnWritten;
-        Log.ToConsole = _console;
-    }
+    public new IReadOnlyList<(LogLevel Level, string Text)> Lines => base.Lines;
 }
 
-internal sealed class TempDir : IDisposable
+internal sealed class TempDir : TestFolder
 {
-    public TempDir()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "ridgeline-input-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-    }
+    public TempDir() : base("input") { }
 
-    public string Path { get; }
+    public string Path => Root;
 
-    public string Write(string name, string text)
-    {
-        var p = System.IO.Path.Combine(Path, name);
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(p)!);
-        File.WriteAllText(p, text);
-        return p;
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public string Write(string name, string text) => WriteText(name, text);
 }

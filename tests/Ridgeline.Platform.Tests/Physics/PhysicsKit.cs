@@ -9,7 +9,7 @@ internal sealed class PhysicsKit : IDisposable
 {
     public PhysicsKit()
     {
-        World = new World(new WorldSettings { StrictErrors = true });
+        World = TestWorld.Create();
         Time.FixedStep = 0.02f;
     }
 

@@ -7,38 +7,17 @@ using Ridgeline.Platform.Scenes;
 namespace Ridgeline.Platform.Tests.Scenes;
 
 /// <summary>A content folder in a temporary directory, written by the test and removed afterwards.</summary>
-public sealed class TempContent : IDisposable
+public sealed class TempContent : TestFolder
 {
-    public TempContent()
-    {
-        Root = Path.Combine(Path.GetTempPath(), "ridgeline-scenes-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
-        FxAssets.Register();
-    }
-
-    public string Root { get; }
+    public TempContent() : base("scenes") => FxAssets.Register();
 
     public TempContent Write(string relativePath, string text)
     {
-        var full = Path.Combine(Root, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
+        WriteText(relativePath, text);
         return this;
     }
 
     public YamlSceneSource Source() => new(Root, typeof(TempContent).Assembly);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-            // a leftover temp folder is harmless
-        }
-    }
 }
 
 // ---- components the scene tests load (the Fx prefix keeps their short names apart from other tests' types) ----

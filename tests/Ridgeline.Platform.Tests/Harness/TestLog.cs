@@ -1,0 +1,44 @@
+using Ridgeline.Platform.Core;
+
+namespace Ridgeline.Platform.Tests;
+
+/// <summary>
+/// The log lines written while it is alive, optionally only those containing a filter text, optionally kept off the
+/// console.
+/// </summary>
+public class TestLog : IDisposable
+{
+    readonly string? _filter;
+    readonly bool _quiet;
+    readonly bool _console;
+    readonly List<(LogLevel Level, string Message)> _lines = new();
+
+    public TestLog(string? filter = null, bool quiet = false)
+    {
+        _filter = filter;
+        _quiet = quiet;
+        _console = Log.ToConsole;
+        if (quiet) Log.ToConsole = false;
+        Log.Written += OnWritten;
+    }
+
+    public IReadOnlyList<(LogLevel Level, string Message)> Lines
+    {
+        get { lock (_lines) return _lines.ToArray(); }
+    }
+
+    /// <summary>How many lines contain the fragment.</summary>
+    public int Count(string fragment) => Lines.Count(l => l.Message.Contains(fragment, StringComparison.Ordinal));
+
+    void OnWritten(LogLevel level, string message)
+    {
+        if (_filter != null && !message.Contains(_filter, StringComparison.Ordinal)) return;
+        lock (_lines) _lines.Add((level, message));
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= OnWritten;
+        if (_quiet) Log.ToConsole = _console;
+    }
+}
