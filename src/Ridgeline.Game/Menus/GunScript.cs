@@ -25,8 +25,8 @@ public class GunScript : Behaviour
     public void CheckUnlocking()
     {
         bool owned = Progress.Current.GetGunBought(GunNumber) != 0;
-        if (BuyButton.IsPresent()) BuyButton!.SetActive(!owned);
-        if (WatchVideo.IsPresent()) WatchVideo!.SetActive(!owned);
-        if (SelectButton.IsPresent()) SelectButton!.SetActive(owned);
+        if (BuyButton.IsPresent()) BuyButton.SetActive(!owned);
+        if (WatchVideo.IsPresent()) WatchVideo.SetActive(!owned);
+        if (SelectButton.IsPresent()) SelectButton.SetActive(owned);
     }
 }

@@ -11,11 +11,11 @@ public class LoadingOverlayFill : Behaviour
 
     protected override void OnEnable()
     {
-        if (Bar.IsPresent()) Bar!.Fill = 0f;
+        if (Bar.IsPresent()) Bar.Fill = 0f;
     }
 
     protected override void OnUpdate()
     {
-        if (Bar.IsPresent() && Seconds > 0f) Bar!.Fill += Time.Delta / Seconds;
+        if (Bar.IsPresent() && Seconds > 0f) Bar.Fill += Time.Delta / Seconds;
     }
 }

@@ -197,7 +197,7 @@ public partial class MenuScript
             // Nothing to load: take the overlay away instead of leaving the menu blocked under it.
             Log.Warning($"no mission scene for the mode '{SelectedMode}'");
             Show(AdsLoading, false);
-            if (LoadingFill.IsPresent()) LoadingFill!.Fill = 0f;
+            if (LoadingFill.IsPresent()) LoadingFill.Fill = 0f;
             return;
         }
         World.LoadScene(scene);

@@ -61,6 +61,6 @@ public partial class MenuScript
             return;
         }
         Show(MultiplayerLoading, true);
-        if (BGMusic.IsPresent()) BGMusic!.Volume = 0f;
+        if (BGMusic.IsPresent()) BGMusic.Volume = 0f;
     }
 }

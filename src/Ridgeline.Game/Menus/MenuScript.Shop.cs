@@ -15,7 +15,7 @@ public partial class MenuScript
             if (!gun.IsPresent()) continue;
             while (GunLocks.Count <= k) GunLocks.Add(null!);
             GunLocks[k] = gun.LockButton!;
-            if (gun.LockButton.IsPresent()) gun.LockButton!.SetActive(!gun.isUnlocked);
+            if (gun.LockButton.IsPresent()) gun.LockButton.SetActive(!gun.isUnlocked);
         }
     }
 
@@ -26,7 +26,7 @@ public partial class MenuScript
             if (Guns[k].IsPresent()) Guns[k].Object.SetActive(k == SelectedGun);
         if (GlowOfGuns.IsPresent())
         {
-            GlowOfGuns!.SetActive(false);
+            GlowOfGuns.SetActive(false);
             GlowOfGuns.SetActive(true);
         }
         num = prev = SelectedGun;

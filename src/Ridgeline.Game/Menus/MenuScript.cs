@@ -144,7 +144,7 @@ public partial class MenuScript : Behaviour
 
         // 2. and 3.
         Time.Scale = 1f;
-        if (VersionText.IsPresent()) VersionText!.String = "Version " + ApplicationVersion;
+        if (VersionText.IsPresent()) VersionText.String = "Version " + ApplicationVersion;
 
         // 4. to 7.
         FillUpLevelButtonsArray();
@@ -157,7 +157,7 @@ public partial class MenuScript : Behaviour
         FirstInstall.RunIfNeeded(progress.Store);
 
         // 9. The slider shows the stored value, then writes its own (possibly clamped) value back.
-        if (SensitivitySlider.IsPresent()) SensitivitySlider!.SetValueSilently(progress.SensitivitySlider);
+        if (SensitivitySlider.IsPresent()) SensitivitySlider.SetValueSilently(progress.SensitivitySlider);
         SetSensitiyvity();
 
         // 10.
@@ -169,8 +169,8 @@ public partial class MenuScript : Behaviour
         if (page != null) MenuButtonsWork(page);
 
         // 12.
-        if (LockedImageOfDailyReward.IsPresent()) LockedImageOfDailyReward!.SetActive(false);
-        if (DailyRewardButton.IsPresent() && DailyRewardButton!.Get<Button>() is { } drb) drb.Interactable = true;
+        if (LockedImageOfDailyReward.IsPresent()) LockedImageOfDailyReward.SetActive(false);
+        if (DailyRewardButton.IsPresent() && DailyRewardButton.Get<Button>() is { } drb) drb.Interactable = true;
 
         // 13. and 14.
         ModeSelectionButtonsWork(progress.SelectedMap);
@@ -277,19 +277,19 @@ public partial class MenuScript : Behaviour
     void ShowAdLoading()
     {
         Show(AdsLoading, false);
-        if (LoadingFill.IsPresent()) LoadingFill!.Fill = 0f;
+        if (LoadingFill.IsPresent()) LoadingFill.Fill = 0f;
     }
 
     static void Show(SceneObject? o, bool on)
     {
-        if (o.IsPresent()) o!.SetActive(on);
+        if (o.IsPresent()) o.SetActive(on);
     }
 
     /// <summary>Overlay for the panels that open over the 3D menu, camera drawing otherwise.</summary>
     void SetMainCanvasOverlay(bool overlay)
     {
         if (!MainCanvas.IsPresent()) return;
-        var canvas = MainCanvas!.Get<Canvas>();
+        var canvas = MainCanvas.Get<Canvas>();
         if (canvas != null) canvas.Mode = overlay ? CanvasMode.Overlay : CanvasMode.Camera;
     }
 
@@ -309,25 +309,25 @@ public partial class MenuScript : Behaviour
                 progress.Music = Progress.MusicOn;
                 Show(MusicOffButton, false);
                 Show(MusicOnButton, true);
-                if (BGMusic.IsPresent()) BGMusic!.Volume = 1f;
+                if (BGMusic.IsPresent()) BGMusic.Volume = 1f;
                 break;
             case Progress.MusicOff:
                 progress.Music = Progress.MusicOff;
                 Show(MusicOffButton, true);
                 Show(MusicOnButton, false);
-                if (BGMusic.IsPresent()) BGMusic!.Volume = 0f;
+                if (BGMusic.IsPresent()) BGMusic.Volume = 0f;
                 break;
             case Progress.SoundOn:
                 progress.Sfx = Progress.SoundOn;
                 Show(SoundOffButton, false);
                 Show(SoundOnButton, true);
-                if (SFX.IsPresent()) SFX!.Volume = 1f;
+                if (SFX.IsPresent()) SFX.Volume = 1f;
                 break;
             case Progress.SoundOff:
                 progress.Sfx = Progress.SoundOff;
                 Show(SoundOnButton, false);
                 Show(SoundOffButton, true);
-                if (SFX.IsPresent()) SFX!.Volume = 0f;
+                if (SFX.IsPresent()) SFX.Volume = 0f;
                 break;
         }
     }
@@ -335,14 +335,14 @@ public partial class MenuScript : Behaviour
     /// <summary>Bound to the sensitivity slider's change: stores the slider's value.</summary>
     public void SetSensitiyvity()
     {
-        if (SensitivitySlider.IsPresent()) Progress.Current.SensitivitySlider = SensitivitySlider!.Value;
+        if (SensitivitySlider.IsPresent()) Progress.Current.SensitivitySlider = SensitivitySlider.Value;
     }
 
     /// <summary>Plays an interface sound at full level whatever the source's volume; silent while effects are off.</summary>
     public void PlayClickSound(SoundClip? ClipName)
     {
         if (!SFX.IsPresent() || ClipName == null) return;
-        float v = SFX!.Volume;
+        float v = SFX.Volume;
         if (v <= 0f) return;
         SFX.PlayOnce(ClipName, 1f / v);
     }

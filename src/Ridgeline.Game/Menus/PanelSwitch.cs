@@ -9,11 +9,11 @@ public class PanelSwitch : Behaviour
 
     public void Show()
     {
-        if (Target.IsPresent()) Target!.SetActive(true);
+        if (Target.IsPresent()) Target.SetActive(true);
     }
 
     public void Hide()
     {
-        if (Target.IsPresent()) Target!.SetActive(false);
+        if (Target.IsPresent()) Target.SetActive(false);
     }
 }

@@ -45,7 +45,7 @@ public class Ads_Manager : Behaviour
     public void EnableNoAdLoaded()
     {
         if (!NoAdLoaded.IsPresent()) return;
-        if (NoAdLoaded!.ActiveSelf)
+        if (NoAdLoaded.ActiveSelf)
         {
             CancelCall(nameof(DisanleNoAd));
             NoAdLoaded.SetActive(false);
@@ -56,7 +56,7 @@ public class Ads_Manager : Behaviour
 
     public void DisanleNoAd()
     {
-        if (NoAdLoaded.IsPresent()) NoAdLoaded!.SetActive(false);
+        if (NoAdLoaded.IsPresent()) NoAdLoaded.SetActive(false);
         CancelCall(nameof(DisanleNoAd));
     }
 }
