@@ -9,4 +9,7 @@ public static class TestWorld
 {
     public static World Create(PreferenceStore? store = null, ISceneSource? scenes = null, int seed = 1, bool strict = true) =>
         new(new WorldSettings { StrictErrors = strict, Store = store ?? PreferenceStore.InMemory(), Scenes = scenes, Seed = seed });
+
+    /// <summary>The game's own scenes and templates, as shipped.</summary>
+    public static YamlSceneSource GameScenes() => new(ContentPaths.Root, GameAssembly.Assembly);
 }

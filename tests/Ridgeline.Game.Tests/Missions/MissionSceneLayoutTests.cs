@@ -4,8 +4,6 @@ using Ridgeline.Game.Menus;
 using Ridgeline.Game.Missions;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Physics;
-using Ridgeline.Platform.Scenes;
-using Ridgeline.Platform.Storage;
 using Ridgeline.Platform.UI;
 
 namespace Ridgeline.Game.Tests.Missions;
@@ -167,19 +165,9 @@ static class RealMissionWorld
 {
     public static World Create()
     {
-        SessionState.Reset();
-        GameStat.instance = null;
-        GameStat.CheckString = "";
-        GameStat.CheckString2 = "";
-        EnemyCounter.Instance = null;
-        Time.Scale = 1f;
+        TestSession.Reset();
         Screen.Width = 1280;
         Screen.Height = 720;
-        return new World(new WorldSettings
-        {
-            StrictErrors = true,
-            Store = PreferenceStore.InMemory(),
-            Scenes = new YamlSceneSource(ContentPaths.Root, GameAssembly.Assembly),
-        });
+        return TestWorld.Create(scenes: TestWorld.GameScenes());
     }
 }

@@ -3,7 +3,6 @@ using Ridgeline.Game.Menus;
 using Ridgeline.Game.Missions;
 using Ridgeline.Game.Services;
 using Ridgeline.Platform.Core;
-using Ridgeline.Platform.Scenes;
 using Ridgeline.Platform.Storage;
 using Ridgeline.Platform.UI;
 
@@ -21,20 +20,9 @@ public sealed class MainRoadTests : IDisposable
 
     public MainRoadTests()
     {
-        SessionState.Reset();
-        GameStat.instance = null;
-        GameStat.CheckString = "";
-        GameStat.CheckString2 = "";
-        EnemyCounter.Instance = null;
-        Network.IsReachable = true;
-        Time.Scale = 1f;
+        TestSession.Reset();
         OutsideLinks.Launcher = u => { _opened.Add(u); return true; };
-        _world = new World(new WorldSettings
-        {
-            StrictErrors = true,
-            Store = _store,
-            Scenes = new YamlSceneSource(ContentPaths.Root, GameAssembly.Assembly),
-        });
+        _world = TestWorld.Create(_store, TestWorld.GameScenes());
     }
 
     public void Dispose() => _world.Dispose();
