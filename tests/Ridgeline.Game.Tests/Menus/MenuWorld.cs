@@ -26,8 +26,12 @@ sealed class MenuWorld : IDisposable
     {
         ResetStatics();
         OutsideLinks.Launcher = u => { Opened.Add(u); return true; };
-        if (contentRoot == null) _content = Content();
-        ContentRoot = contentRoot ?? _content!.Root;
+        if (contentRoot == null)
+        {
+            _content = Content();
+            contentRoot = _content.Root;
+        }
+        ContentRoot = contentRoot;
         Store = store ?? PreferenceStore.InMemory();
         World = TestWorld.Create(Store, new YamlSceneSource(ContentRoot, GameAssembly.Assembly));
         if (load) World.LoadSceneNow("Menu");
