@@ -41,7 +41,6 @@ public sealed class MissionFixture : IDisposable
         GameStat.instance = null;
         GameStat.CheckString = "";
         GameStat.CheckString2 = "";
-        GameStat.MissionReloadPending = false;
         EnemyCounter.Instance = null;
         SessionState.Reset();
         Time.Scale = 1f;
