@@ -165,7 +165,7 @@ static class TransformPathExtensions
 /// <summary>A world over the shipped content with the mission statics cleared, at the window's default size.</summary>
 static class RealMissionWorld
 {
-    public static World Create()
+    public static World Create(int seed = 1)
     {
         SessionState.Reset();
         GameStat.instance = null;
@@ -178,6 +178,7 @@ static class RealMissionWorld
         return new World(new WorldSettings
         {
             StrictErrors = true,
+            Seed = seed,
             Store = PreferenceStore.InMemory(),
             Scenes = new YamlSceneSource(ContentPaths.Root, GameAssembly.Assembly),
         });
