@@ -20,9 +20,6 @@ public static class SessionState
     /// <summary>"TryWeapon" when the next mission should close its trial-gun offer at start; emptied there.</summary>
     public static string CheckString2 { get; set; } = "";
 
-    /// <summary>Set by a way out that reloads a mission, so the next controller's creation knows it is not a fresh direct start.</summary>
-    public static bool MissionReloadPending { get; set; }
-
     /// <summary>The callback of the rewarded video on show (an advert manager's reward delegate); null between videos.</summary>
     public static Delegate? RewardCallback { get; set; }
 
@@ -43,13 +40,19 @@ public static class SessionState
         else Instances[typeof(T)] = value;
     }
 
+    /// <summary>
+    /// The level the reloaded mission plays when it was started without the menu (set by its ways out, taken by
+    /// the next mission's set-up); null otherwise.
+    /// </summary>
+    public static int? DirectMissionLevel { get; set; }
+
     /// <summary>Back to the state of a fresh run (tests start from here).</summary>
     public static void Reset()
     {
         SelectedMode = "";
         CheckString = "";
         CheckString2 = "";
-        MissionReloadPending = false;
+        DirectMissionLevel = null;
         RewardCallback = null;
         StoreWithoutWorld = null;
         Instances.Clear();

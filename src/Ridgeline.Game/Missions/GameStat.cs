@@ -27,9 +27,6 @@ public partial class GameStat : Behaviour
     /// <summary>"TryWeapon" when the next mission should close its trial-gun offer at start.</summary>
     public static string CheckString2 { get => SessionState.CheckString2; set => SessionState.CheckString2 = value; }
 
-    // Set by a way out that reloads a mission, so the next creation knows it is not a fresh direct start.
-    internal static bool MissionReloadPending { get => SessionState.MissionReloadPending; set => SessionState.MissionReloadPending = value; }
-
     public const string MenuScene = "Menu";
 
     // ---- scene data ----
@@ -84,6 +81,9 @@ public partial class GameStat : Behaviour
     /// <summary>The mode this mission was set up for ("Dockyard", "GunStrike", "Sniper", "CoverFire"), or "".</summary>
     public string Mode { get; private set; } = "";
 
+    /// <summary>False for a mission scene started without the menu: its ways out then leave the stored level alone.</summary>
+    public bool StartedByMenu { get; private set; }
+
     /// <summary>True once a way out has been taken: later presses are ignored, so a double tap cannot skip two levels.</summary>
     public bool IsLeaving { get; private set; }
 
@@ -110,19 +110,17 @@ public partial class GameStat : Behaviour
         CheckString = "";
         instance = this;
 
-        bool reload = MissionReloadPending;
-        MissionReloadPending = false;
         Mode = ResolveMode(out bool fromMenu);
+        StartedByMenu = fromMenu;
+        int? reloadLevel = SessionState.DirectMissionLevel;
+        SessionState.DirectMissionLevel = null;
 
         var row = ModeRow;
         if (row != null)
         {
-            if (!fromMenu && !reload)
-            {
-                // Started straight into the scene (no menu behind it): play the map's first level, as a launch would.
-                Progress.Current.SetSelectedLevel(row.Map, 0);
-            }
-            SelectedLevel = Progress.Current.GetSelectedLevel(row.Map);
+            // Started straight into the scene (no menu behind it): the first level, or the one its own way out chose.
+            // The mode's stored level stays as the menu left it.
+            SelectedLevel = fromMenu ? Progress.Current.GetSelectedLevel(row.Map) : reloadLevel ?? 0;
         }
 
         // The store can hold an index past the scene's levels (the unlock key has no cap); never index past them.
@@ -251,9 +249,8 @@ public partial class GameStat : Behaviour
         var row = ModeRow;
         if (row != null)
         {
+            RaiseLevel(row);
             dummyVal = row.LastLevelIndex;
-            // The next index comes from the level being played and never passes the map's last level.
-            Progress.Current.SetSelectedLevel(row.Map, Math.Min(SelectedLevel + 1, row.LastLevelIndex));
         }
         if (SelectedLevel >= dummyVal)
         {
@@ -285,6 +282,7 @@ public partial class GameStat : Behaviour
     public void Retry()
     {
         if (!BeginLeaving()) return;
+        if (!StartedByMenu) SessionState.DirectMissionLevel = SelectedLevel;
         Time.Scale = 1f;
         TakeEnergy();
         Show(LoadingPanel, true);
@@ -316,9 +314,10 @@ public partial class GameStat : Behaviour
         var row = ModeRow;
         if (row != null)
         {
-            Progress.Current.SetSelectedLevel(row.Map, Math.Min(SelectedLevel + 1, row.LastLevelIndex));
-            if (SelectedLevel == Progress.Current.GetUnlockedLevel(row.Map))
-                Progress.Current.SetUnlockedLevel(row.Map, Progress.Current.GetUnlockedLevel(row.Map) + 1);
+            RaiseLevel(row);
+            var progress = Progress.Current;
+            if (SelectedLevel == progress.GetUnlockedLevel(row.Map))
+                progress.SetUnlockedLevel(row.Map, progress.GetUnlockedLevel(row.Map) + 1);
             dummyVal = row.LastLevelIndex;
         }
         if (SelectedLevel >= dummyVal)
@@ -336,6 +335,7 @@ public partial class GameStat : Behaviour
     public void RetryOnTryWeapon()
     {
         if (!BeginLeaving()) return;
+        if (!StartedByMenu) SessionState.DirectMissionLevel = SelectedLevel;
         Time.Scale = 1f;
         Show(LoadingPanel, true);
         CallLater(nameof(LoadThisScene), 3.5f);
@@ -349,8 +349,7 @@ public partial class GameStat : Behaviour
         string name = SceneName;
         if (name.Length == 0) return;
         // Any scene reloads by its own name, so retry and next never hang on the loading panel.
-        MissionReloadPending = true;
-        if (!World.LoadScene(name)) MissionReloadPending = false;
+        World.LoadScene(name);
     }
 
     public void LoadMenuScene() => World.LoadScene(MenuScene);
@@ -367,7 +366,18 @@ public partial class GameStat : Behaviour
         return true;
     }
 
-    static void TakeEnergy() => Progress.Current.Energy -= 1;
+    /// <summary>
+    /// Raises the mode's stored level to the one after the level played, so after the last level it holds the level
+    /// count (every launch clamps it to the map's levels). A mission started without the menu keeps the index to
+    /// itself instead, leaving the stored one as the menu left it.
+    /// </summary>
+    void RaiseLevel(ModeInfo row)
+    {
+        if (StartedByMenu) Progress.Current.SetSelectedLevel(row.Map, SelectedLevel + 1);
+        else SessionState.DirectMissionLevel = SelectedLevel + 1;
+    }
+
+    static void TakeEnergy() => Progress.Current.Energy--;
 
     // ---- helpers ----
 

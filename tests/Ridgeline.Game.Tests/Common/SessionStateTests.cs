@@ -52,7 +52,7 @@ public sealed class SessionStateTests : IDisposable
     {
         GameStat.CheckString = "Back";
         GameStat.CheckString2 = "TryWeapon";
-        GameStat.MissionReloadPending = true;
+        SessionState.DirectMissionLevel = 3;
         new MenuScript().SelectedMode = Modes.Sniper;
         Ads_Manager.NotifyReward = () => { };
 
@@ -60,7 +60,7 @@ public sealed class SessionStateTests : IDisposable
 
         Assert.Equal("", GameStat.CheckString);
         Assert.Equal("", GameStat.CheckString2);
-        Assert.False(GameStat.MissionReloadPending);
+        Assert.Null(SessionState.DirectMissionLevel);
         Assert.Equal("", new MenuScript().SelectedMode);
         Assert.Null(Ads_Manager.NotifyReward);
     }

@@ -163,11 +163,11 @@ static class TransformPathExtensions
 /// <summary>A world over the shipped content with the mission statics cleared, at the window's default size.</summary>
 static class RealMissionWorld
 {
-    public static World Create()
+    public static World Create(int seed = 1)
     {
         TestSession.Reset();
         Screen.Width = 1280;
         Screen.Height = 720;
-        return TestWorld.Create(scenes: TestWorld.GameScenes());
+        return TestWorld.Create(scenes: TestWorld.GameScenes(), seed: seed);
     }
 }

@@ -39,14 +39,37 @@ public class MissionSetupTests
     {
         using var fx = new MissionFixture();
         int map = Modes.MapOf(mode);
-        fx.Store.SetInt(PrefKeys.SelectedLevel(map), 4); // left over from an earlier session
+        fx.Store.SetInt(PrefKeys.SelectedLevel(map), 4); // the player's place, from an earlier session
 
         var gs = fx.Load(scene);
 
         Assert.Equal(mode, gs.Mode);
         Assert.Equal(0, gs.SelectedLevel);
-        Assert.Equal(0, fx.Store.GetInt(PrefKeys.SelectedLevel(map)));
+        Assert.Equal(4, fx.Store.GetInt(PrefKeys.SelectedLevel(map)));
         Assert.True(gs.Levels[0]!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_scene_started_without_the_menu_moves_on_by_its_own_level_and_never_writes_the_stored_one()
+    {
+        using var fx = new MissionFixture();
+        fx.Store.SetInt(PrefKeys.SelectedLevel(3), 6);
+        fx.Store.SetInt(PrefKeys.UnlockedLevel(3), 6);
+
+        fx.Load("Sniper").Next();
+        fx.Run(9.2f);
+        Assert.Equal(1, fx.Controller.SelectedLevel);
+
+        fx.Controller.Retry();
+        fx.Run(9.2f);
+        Assert.Equal(1, fx.Controller.SelectedLevel);
+
+        fx.Controller.SkipLevel();
+        fx.Run(3.6f);
+        Assert.Equal(2, fx.Controller.SelectedLevel);
+        Assert.True(fx.Controller.Levels[2]!.ActiveSelf);
+        Assert.Equal(6, fx.Store.GetInt(PrefKeys.SelectedLevel(3)));
+        Assert.Equal(6, fx.Store.GetInt(PrefKeys.UnlockedLevel(3)));
     }
 
     [Theory]

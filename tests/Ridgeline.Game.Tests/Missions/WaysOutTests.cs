@@ -29,26 +29,30 @@ public class WaysOutTests
     }
 
     [Theory]
-    [InlineData(Modes.Dockyard, 19)]
-    [InlineData(Modes.GunStrike, 19)]
-    [InlineData(Modes.Sniper, 9)]
-    [InlineData(Modes.CoverFire, 4)]
-    public void Next_on_the_last_level_goes_home_free_and_the_level_key_never_passes_the_last_level(string mode, int last)
+    [InlineData(Modes.Dockyard, 19, "Next")]
+    [InlineData(Modes.GunStrike, 19, "Next")]
+    [InlineData(Modes.Sniper, 9, "Next")]
+    [InlineData(Modes.CoverFire, 4, "Next")]
+    [InlineData(Modes.GunStrike, 19, "SkipLevel")]
+    [InlineData(Modes.CoverFire, 4, "SkipLevel")]
+    public void Next_and_skip_on_the_last_level_go_home_free_and_leave_the_level_count_in_the_key(string mode, int last, string way)
     {
         using var fx = new MissionFixture();
         fx.Store.SetInt(PrefKeys.Energy, 3);
         var gs = fx.Launch(mode, last);
+        int map = Modes.MapOf(mode);
 
-        gs.Next();
+        if (way == "Next") gs.Next(); else gs.SkipLevel();
         Assert.Equal(last, gs.dummyVal);
         Assert.Equal(3, fx.Store.GetInt(PrefKeys.Energy));
-        Assert.Equal(last, fx.Store.GetInt(PrefKeys.SelectedLevel(Modes.MapOf(mode))));
+        Assert.Equal(last + 1, fx.Store.GetInt(PrefKeys.SelectedLevel(map)));
         fx.Run(9.2f);
         Assert.Equal("Menu", fx.World.Scene.Name);
 
-        // Launching that key again plays the last level, never one past it.
-        var again = fx.Launch(mode, fx.Store.GetInt(PrefKeys.SelectedLevel(Modes.MapOf(mode))));
+        // A mission started on that key plays the last level, never one past it.
+        var again = fx.Launch(mode, fx.Store.GetInt(PrefKeys.SelectedLevel(map)));
         Assert.Equal(last, again.SelectedLevel);
+        Assert.True(again.Levels[last]!.ActiveSelf);
     }
 
     [Fact]
@@ -176,7 +180,7 @@ public class WaysOutTests
         fx.Store.SetInt(PrefKeys.UnlockedLevel(4), 4);
         fx.Launch(Modes.CoverFire, 4).SkipLevel();
         Assert.Equal(5, fx.Store.GetInt(PrefKeys.UnlockedLevel(4)));
-        Assert.Equal(4, fx.Store.GetInt(PrefKeys.SelectedLevel(4)));
+        Assert.Equal(5, fx.Store.GetInt(PrefKeys.SelectedLevel(4)));
         fx.Run(9.2f);
         Assert.Equal("Menu", fx.World.Scene.Name);
     }

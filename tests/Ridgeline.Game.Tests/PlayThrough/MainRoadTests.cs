@@ -147,6 +147,16 @@ public sealed class MainRoadTests : IDisposable
         Click("Next");
         Run(9.1f);
         Assert.Equal("Menu", _world.Scene.Name);
+        Assert.Equal(last + 1, _store.GetInt(PrefKeys.SelectedLevel(map)));
+
+        // The same press launches the last level again, whatever the key holds after it.
+        Click("CampaignButton");
+        Run(8.1f);
+        Click($"Map{map}Button");
+        Click(press);
+        Run(9.1f);
+        Assert.Equal(scene, _world.Scene.Name);
+        Assert.Equal(last, GameStat.instance!.SelectedLevel);
         Assert.Equal(0, _world.ErrorCount);
     }
 }
