@@ -14,6 +14,7 @@ sealed class Session : IDisposable
     readonly string? _scene;
     PreferenceStore? _store;
     readonly InputScript? _script;
+    readonly DesktopServices _desktop = new();
 
     public Session(Options options, YamlSceneSource source, string? scene, InputScript? script)
     {
@@ -29,7 +30,7 @@ sealed class Session : IDisposable
     public InputBindings Bindings { get; private set; } = InputBindings.Defaults;
 
     /// <summary>Set when the input script's "quit" line has come or the game asked to quit (its quit dialog).</summary>
-    public bool QuitRequested => (_script?.QuitRequested ?? false) || Ridgeline.Game.Common.GameExit.Requested;
+    public bool QuitRequested => (_script?.QuitRequested ?? false) || _desktop.ExitRequested;
 
     /// <summary>Opens the store, makes the world with the given sound and input devices, and builds the first scene.</summary>
     public void Start(IAudioBackend audio, IInputDevice device)
@@ -45,6 +46,7 @@ sealed class Session : IDisposable
             Scenes = _source,
             Store = _store,
             Controls = controls,
+            Services = _desktop.ForRun(opensLinks: !Options.Headless && !Options.IsScripted),
         });
         PointerPicking.Install();
         if (Options.Demo)

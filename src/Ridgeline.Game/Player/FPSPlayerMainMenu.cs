@@ -176,7 +176,7 @@ public class MainMenu : Behaviour
             case ExitLabel:
                 GameStore.Store.SetInt(PrefKeys.GameType, 0);
                 Play(buttonClickFx, buttonClickVol);
-                GameExit.Request();
+                GameExit.Request(World);
                 break;
         }
         RefreshToggles();

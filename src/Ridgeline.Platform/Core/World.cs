@@ -2,6 +2,7 @@ using System.Numerics;
 using Ridgeline.Platform.Input;
 using Ridgeline.Platform.Physics;
 using Ridgeline.Platform.Scenes;
+using Ridgeline.Platform.Services;
 using Ridgeline.Platform.Storage;
 
 namespace Ridgeline.Platform.Core;
@@ -18,6 +19,9 @@ public sealed class WorldSettings
     public ISceneSource? Scenes { get; init; }
     public PreferenceStore? Store { get; init; }
     public NamedControls? Controls { get; init; }
+
+    /// <summary>Links, exit and reachability; without them the world records requests and opens nothing.</summary>
+    public WorldServices? Services { get; init; }
 }
 
 /// <summary>
@@ -66,6 +70,7 @@ public sealed partial class World : IDisposable
         Physics = new PhysicsWorld(this);
         Controls = settings.Controls ?? new NamedControls();
         Store = settings.Store;
+        Services = settings.Services ?? new WorldServices();
         SceneSource = settings.Scenes;
         Scene = new Scene("Untitled", -1);
         InitRandom(settings.Seed);
@@ -78,6 +83,7 @@ public sealed partial class World : IDisposable
     public PhysicsWorld Physics { get; }
     public NamedControls Controls { get; }
     public PreferenceStore? Store { get; set; }
+    public WorldServices Services { get; }
     public ISceneSource? SceneSource { get; set; }
 
     /// <summary>The loaded scene.</summary>

@@ -1,9 +1,9 @@
 using Ridgeline.Game.Common;
 using Ridgeline.Game.Menus;
 using Ridgeline.Game.Missions;
-using Ridgeline.Game.Services;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Scenes;
+using Ridgeline.Platform.Services;
 using Ridgeline.Platform.Storage;
 using Ridgeline.Platform.UI;
 
@@ -11,27 +11,34 @@ namespace Ridgeline.Game.Tests.Menus;
 
 /// <summary>
 /// The real "Menu" scene in a world of its own, over a copy of the content folder in which every mission scene is a
-/// one-object stand-in (so a launch can be followed to the scene switch without the missions). Links are recorded,
-/// never opened; the session statics start fresh.
+/// one-object stand-in (so a launch can be followed to the scene switch without the missions). Links, the exit request
+/// and reachability go to a recorder; the session statics start fresh.
 /// </summary>
 sealed class MenuWorld : IDisposable
 {
     public static readonly string[] MissionScenes = { "Dockyard_NewEnv", "GunStrike", "Sniper", "CoverFire" };
 
-    public readonly List<Uri> Opened = new();
+    public ServiceRecorder Services { get; } = new();
+    public IReadOnlyList<Uri> Opened => Services.OpenedLinks;
     public World World { get; }
     public PreferenceStore Store { get; }
     public string ContentRoot { get; }
     readonly bool _ownsContent;
 
-    public MenuWorld(PreferenceStore? store = null, string? contentRoot = null, bool load = true)
+    /// <param name="storePageLink">An address for the menu's store page, which the shipped menu leaves unset.</param>
+    public MenuWorld(PreferenceStore? store = null, string? contentRoot = null, bool load = true, string? storePageLink = null)
     {
         ResetStatics();
-        OutsideLinks.Launcher = u => { Opened.Add(u); return true; };
         _ownsContent = contentRoot == null;
-        ContentRoot = contentRoot ?? MakeContent();
+        ContentRoot = contentRoot ?? MakeContent(storePageLink);
         Store = store ?? PreferenceStore.InMemory();
-        World = new World(new WorldSettings { StrictErrors = true, Store = Store, Scenes = new YamlSceneSource(ContentRoot, GameAssembly.Assembly) });
+        World = new World(new WorldSettings
+        {
+            StrictErrors = true,
+            Store = Store,
+            Scenes = new YamlSceneSource(ContentRoot, GameAssembly.Assembly),
+            Services = new WorldServices(this.Services),
+        });
         if (load) World.LoadSceneNow("Menu");
     }
 
@@ -40,12 +47,11 @@ sealed class MenuWorld : IDisposable
         SessionState.Reset();
         GameStat.CheckString = "";
         GameStat.CheckString2 = "";
-        Network.IsReachable = true;
         Time.Scale = 1f;
     }
 
     /// <summary>A temporary content folder: the game's scenes and templates, with stand-ins for the mission scenes.</summary>
-    public static string MakeContent()
+    public static string MakeContent(string? storePageLink = null)
     {
         var root = Path.Combine(Path.GetTempPath(), "ridgeline-menu-" + Guid.NewGuid().ToString("N"));
         foreach (var sub in new[] { "scenes", "templates" })
@@ -56,6 +62,11 @@ sealed class MenuWorld : IDisposable
         }
         foreach (var name in MissionScenes)
             File.WriteAllText(Path.Combine(root, "scenes", name + ".yaml"), $"scene: {name}\nobjects:\n  - name: Scripts\n");
+        if (storePageLink != null)
+        {
+            var menu = Path.Combine(root, "scenes", "Menu.yaml");
+            File.WriteAllText(menu, File.ReadAllText(menu).Replace("      - MenuScript:\n", $"      - MenuScript:\n          StorePageLink: \"{storePageLink}\"\n"));
+        }
         File.WriteAllText(Path.Combine(root, "build.yaml"), "scenes:\n  - Boot\n  - Menu\n" + string.Concat(MissionScenes.Select(s => $"  - {s}\n")));
         return root;
     }

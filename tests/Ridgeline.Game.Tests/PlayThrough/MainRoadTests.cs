@@ -1,7 +1,6 @@
 using Ridgeline.Game.Common;
 using Ridgeline.Game.Menus;
 using Ridgeline.Game.Missions;
-using Ridgeline.Game.Services;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Scenes;
 using Ridgeline.Platform.Storage;
@@ -17,7 +16,6 @@ public sealed class MainRoadTests : IDisposable
 {
     readonly World _world;
     readonly PreferenceStore _store = PreferenceStore.InMemory();
-    readonly List<Uri> _opened = new();
 
     public MainRoadTests()
     {
@@ -26,9 +24,7 @@ public sealed class MainRoadTests : IDisposable
         GameStat.CheckString = "";
         GameStat.CheckString2 = "";
         EnemyCounter.Instance = null;
-        Network.IsReachable = true;
         Time.Scale = 1f;
-        OutsideLinks.Launcher = u => { _opened.Add(u); return true; };
         _world = new World(new WorldSettings
         {
             StrictErrors = true,
