@@ -27,7 +27,7 @@ sealed class Session : IDisposable
     public Options Options { get; }
     public FrameStats Stats { get; } = new();
     public World World { get; private set; } = null!;
-    public InputBindings Bindings { get; private set; } = InputBindings.Defaults;
+    public InputBindings Bindings { get; private set; } = InputBindings.Empty;
 
     /// <summary>Set when the input script's "quit" line has come or the game asked to quit (its quit dialog).</summary>
     public bool QuitRequested => (_script?.QuitRequested ?? false) || _desktop.ExitRequested;
@@ -36,7 +36,7 @@ sealed class Session : IDisposable
     public void Start(IAudioBackend audio, IInputDevice device)
     {
         _store = PreferenceStore.Open(Options.DataDir);
-        Bindings = InputBindings.LoadOrDefaults(ContentPaths.Combine("input.yaml"));
+        Bindings = InputBindings.LoadOrEmpty(ContentPaths.Combine("input.yaml"));
         AudioSystem.Backend = audio;
         var controls = InputHookup.CreateControls(Bindings, device, _script);
         controls.HonoursCursorLock = !Options.IsScripted || Options.LockCursor; // as CursorControl applies it

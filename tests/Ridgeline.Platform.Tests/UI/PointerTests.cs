@@ -8,7 +8,7 @@ public class PointerTests
 {
     static (UIRig rig, Button button, ButtonJournal log) RigWithButton()
     {
-        var rig = new UIRig();
+        var rig = new UIRig(bindings: "Fire: { keys: [Mouse0] }");
         var canvas = rig.Canvas();
         var img = rig.Box("Play", canvas, 500, 500, 200, 100);
         var button = img.Object.Add<Button>();
