@@ -48,7 +48,6 @@ sealed class Session : IDisposable
             Controls = controls,
             Services = _desktop.ForRun(opensLinks: !Options.Headless && !Options.IsScripted),
         });
-        PointerPicking.Install();
         if (Options.Demo)
         {
             DemoScene.Build(World);

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Ridgeline.Platform.Input;
 using Ridgeline.Platform.Physics;
+using Ridgeline.Platform.Rendering;
 using Ridgeline.Platform.Scenes;
 using Ridgeline.Platform.Services;
 using Ridgeline.Platform.Storage;
+using Ridgeline.Platform.UI;
 
 namespace Ridgeline.Platform.Core;
 
@@ -71,6 +73,8 @@ public sealed partial class World : IDisposable
         Controls = settings.Controls ?? new NamedControls();
         Store = settings.Store;
         Services = settings.Services ?? new WorldServices();
+        RenderRegistry = new RenderRegistry();
+        UI = new UISystem(this);
         SceneSource = settings.Scenes;
         Scene = new Scene("Untitled", -1);
         InitRandom(settings.Seed);
@@ -84,6 +88,12 @@ public sealed partial class World : IDisposable
     public NamedControls Controls { get; }
     public PreferenceStore? Store { get; set; }
     public WorldServices Services { get; }
+
+    /// <summary>The live cameras, renderers, lights and particle systems.</summary>
+    public RenderRegistry RenderRegistry { get; }
+
+    /// <summary>Canvases, pointer presses, on-screen control buttons and what the UI draws.</summary>
+    public UISystem UI { get; }
     public ISceneSource? SceneSource { get; set; }
 
     /// <summary>The loaded scene.</summary>
