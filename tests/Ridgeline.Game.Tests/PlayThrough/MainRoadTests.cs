@@ -1,6 +1,7 @@
 using Ridgeline.Game.Common;
 using Ridgeline.Game.Menus;
 using Ridgeline.Game.Missions;
+using Ridgeline.Game.Tests.Missions;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Scenes;
 using Ridgeline.Platform.Storage;
@@ -15,22 +16,12 @@ namespace Ridgeline.Game.Tests.PlayThrough;
 public sealed class MainRoadTests : IDisposable
 {
     readonly World _world;
-    readonly PreferenceStore _store = PreferenceStore.InMemory();
+    readonly PreferenceStore _store;
 
     public MainRoadTests()
     {
-        SessionState.Reset();
-        GameStat.instance = null;
-        GameStat.CheckString = "";
-        GameStat.CheckString2 = "";
-        EnemyCounter.Instance = null;
-        Time.Scale = 1f;
-        _world = new World(new WorldSettings
-        {
-            StrictErrors = true,
-            Store = _store,
-            Scenes = new YamlSceneSource(ContentPaths.Root, GameAssembly.Assembly),
-        });
+        _world = RealMissionWorld.Create();
+        _store = _world.Store!;
     }
 
     public void Dispose() => _world.Dispose();
