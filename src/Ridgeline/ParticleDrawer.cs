@@ -24,7 +24,7 @@ sealed class ParticleDrawer : IDisposable
 
     public void Draw(World world, Camera cam)
     {
-        var systems = ParticleEmitter.LiveIn(world);
+        var systems = world.RenderRegistry.Particles;
         if (systems.Count == 0) return;
         var rot = cam.Transform.Rotation;
         // Corner offsets in the renderer's space: the camera's right and up, mirrored like everything else.

@@ -32,7 +32,7 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws every live camera; false when there was none to draw (the caller shows a plain background).</summary>
     public bool Draw(World world)
     {
-        var reg = RenderRegistry.For(world);
+        var reg = world.RenderRegistry;
         reg.CamerasInDrawOrder(_cameras);
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (_cameras.Count == 0)

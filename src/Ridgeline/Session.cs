@@ -1,7 +1,6 @@
 using Ridgeline.Platform.Audio;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Input;
-using Ridgeline.Platform.Rendering;
 using Ridgeline.Platform.Scenes;
 using Ridgeline.Platform.Storage;
 
@@ -14,6 +13,7 @@ sealed class Session : IDisposable
     readonly string? _scene;
     PreferenceStore? _store;
     readonly InputScript? _script;
+    readonly DesktopServices _desktop = new();
 
     public Session(Options options, YamlSceneSource source, string? scene, InputScript? script)
     {
@@ -26,16 +26,16 @@ sealed class Session : IDisposable
     public Options Options { get; }
     public FrameStats Stats { get; } = new();
     public World World { get; private set; } = null!;
-    public InputBindings Bindings { get; private set; } = InputBindings.Defaults;
+    public InputBindings Bindings { get; private set; } = InputBindings.Empty;
 
     /// <summary>Set when the input script's "quit" line has come or the game asked to quit (its quit dialog).</summary>
-    public bool QuitRequested => (_script?.QuitRequested ?? false) || Ridgeline.Game.Common.GameExit.Requested;
+    public bool QuitRequested => (_script?.QuitRequested ?? false) || _desktop.ExitRequested;
 
     /// <summary>Opens the store, makes the world with the given sound and input devices, and builds the first scene.</summary>
     public void Start(IAudioBackend audio, IInputDevice device)
     {
         _store = PreferenceStore.Open(Options.DataDir);
-        Bindings = InputBindings.LoadOrDefaults(ContentPaths.Combine("input.yaml"));
+        Bindings = InputBindings.LoadOrEmpty(ContentPaths.Combine("input.yaml"));
         AudioSystem.Backend = audio;
         var controls = InputHookup.CreateControls(Bindings, device, _script);
         controls.HonoursCursorLock = !Options.IsScripted || Options.LockCursor; // as CursorControl applies it
@@ -45,8 +45,8 @@ sealed class Session : IDisposable
             Scenes = _source,
             Store = _store,
             Controls = controls,
+            Services = _desktop.ForRun(opensLinks: !Options.Headless && !Options.IsScripted),
         });
-        PointerPicking.Install();
         if (Options.Demo)
         {
             DemoScene.Build(World);

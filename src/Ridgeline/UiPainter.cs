@@ -25,9 +25,7 @@ sealed class UiPainter : IDisposable
 
     public void Draw(World world)
     {
-        var ui = UISystem.Find(world);
-        if (ui == null) return;
-        ui.CollectDrawList(_items);
+        world.UI.CollectDrawList(_items);
         if (_items.Count == 0) return;
         Camera? eye = null;
         bool eyeLooked = false;
@@ -56,7 +54,7 @@ sealed class UiPainter : IDisposable
 
     static Camera? FirstCamera(World world)
     {
-        var cams = RenderRegistry.For(world).Cameras;
+        var cams = world.RenderRegistry.Cameras;
         return cams.Count > 0 ? cams[0] : null;
     }
 

@@ -1,22 +1,12 @@
+using Ridgeline.Platform.Core;
+
 namespace Ridgeline.Game.Common;
 
 /// <summary>
-/// The game's request to end the program (the quit dialog's "yes"). The game only raises the flag; the desktop host
-/// reads it after each frame and closes down the way it does for a closed window.
+/// The game's request to end the program (the quit dialog's "yes"). It goes to the world's exit service; the desktop
+/// closes down after the frame the way it does for a closed window.
 /// </summary>
 public static class GameExit
 {
-    public static bool Requested { get; private set; }
-
-    /// <summary>Raised once, on the first request.</summary>
-    public static event Action? OnRequested;
-
-    public static void Request()
-    {
-        if (Requested) return;
-        Requested = true;
-        OnRequested?.Invoke();
-    }
-
-    public static void Reset() => Requested = false;
+    public static void Request(World world) => world.Services.RequestExit();
 }

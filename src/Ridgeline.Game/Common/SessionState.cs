@@ -56,6 +56,5 @@ public static class SessionState
         RewardCallback = null;
         StoreWithoutWorld = null;
         Instances.Clear();
-        GameExit.Reset();
     }
 }

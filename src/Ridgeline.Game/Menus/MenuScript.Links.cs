@@ -1,5 +1,4 @@
 using Ridgeline.Game.Common;
-using Ridgeline.Game.Services;
 using Ridgeline.Platform.Core;
 
 namespace Ridgeline.Game.Menus;
@@ -10,20 +9,20 @@ public partial class MenuScript
     /// <summary>Bound to link buttons with their address; only when online, and only http and https addresses.</summary>
     public void OpenHyperLinks(string LinkName)
     {
-        if (!Network.IsReachable) return;
+        if (!World.Services.IsReachable) return;
         PlayClickSound(MenuClick);
-        OutsideLinks.Open(LinkName);
+        World.Services.OpenLink(LinkName);
     }
 
-    public void OpenprivcyPanel() => OutsideLinks.Open(PrivacyPolicyLink);
+    public void OpenprivcyPanel() => World.Services.OpenLink(PrivacyPolicyLink, "privacy page");
 
-    public void OpenmorePanel() => OutsideLinks.Open(DeveloperPageLink);
+    public void OpenmorePanel() => World.Services.OpenLink(DeveloperPageLink, "developer page");
 
-    public void OpenRatePanel() => OutsideLinks.Open(StorePageLink);
+    public void OpenRatePanel() => World.Services.OpenLink(StorePageLink, "store page");
 
     public void VisitUs()
     {
-        if (Network.IsReachable) OutsideLinks.Open(WebPageLink);
+        if (World.Services.IsReachable) World.Services.OpenLink(WebPageLink, "web page");
         SetMainCanvasOverlay(false);
     }
 
@@ -55,7 +54,7 @@ public partial class MenuScript
 
     public void MultiplayerBtnClick()
     {
-        if (!Network.IsReachable)
+        if (!World.Services.IsReachable)
         {
             if (NoInternetPromp != null) NoInternetPromp.Instantiate(World);
             return;

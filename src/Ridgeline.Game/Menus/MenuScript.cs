@@ -99,9 +99,9 @@ public partial class MenuScript : Behaviour
     public int num;
 
     // ---- outside link addresses (settings; empty opens nothing) ----
-    public string PrivacyPolicyLink = "https://ridgeline.example.org/privacy";
-    public string DeveloperPageLink = "https://ridgeline.example.org/games";
-    public string StorePageLink = "https://ridgeline.example.org/ridgeline";
+    public string PrivacyPolicyLink = "";
+    public string DeveloperPageLink = "";
+    public string StorePageLink = "";
     public string WebPageLink = "";
 
     /// <summary>
@@ -261,7 +261,7 @@ public partial class MenuScript : Behaviour
                 break;
             case "QuitYes":
                 Log.Info("quit asked from the menu");
-                GameExit.Request();
+                GameExit.Request(World);
                 break;
         }
     }

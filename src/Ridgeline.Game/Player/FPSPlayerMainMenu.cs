@@ -176,7 +176,7 @@ public class MainMenu : Behaviour
             case ExitLabel:
                 Progress.Current.GameType = 0;
                 Play(buttonClickFx, buttonClickVol);
-                GameExit.Request();
+                GameExit.Request(World);
                 break;
         }
         RefreshToggles();

@@ -30,7 +30,7 @@ public class Ads_Manager : Behaviour
 
     public void ShowRewardedVideo(RewardUserDelegate callback)
     {
-        if (!Network.IsReachable)
+        if (!World.Services.IsReachable)
         {
             EnableNoAdLoaded();
             return;

@@ -18,7 +18,7 @@ public sealed partial class World
 
         // 1. input
         Controls.BeginFrame();
-        PointerPass?.Invoke();
+        UI.Poll();
         InputPolled?.Invoke();
 
         // 2. start steps
@@ -79,12 +79,11 @@ public sealed partial class World
         Store?.Tick(Time.RealTime);
     }
 
-    /// <summary>Raised right after the controls are polled, before start steps, once the UI has taken this frame's pointer.</summary>
+    /// <summary>
+    /// Raised right after the controls are polled, before start steps, once the UI has taken this frame's pointer
+    /// (so an on-screen button pressed this frame reads as pressed to these readers in the same frame).
+    /// </summary>
     public event Action? InputPolled;
-
-    // The UI's pointer pass: it runs before the readers of InputPolled, so an on-screen button pressed
-    // this frame reads as pressed to them in the same frame.
-    internal event Action? PointerPass;
 
     void RunStarts()
     {

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Ridgeline.Platform.Input;
 using Ridgeline.Platform.Physics;
+using Ridgeline.Platform.Rendering;
 using Ridgeline.Platform.Scenes;
+using Ridgeline.Platform.Services;
 using Ridgeline.Platform.Storage;
+using Ridgeline.Platform.UI;
 
 namespace Ridgeline.Platform.Core;
 
@@ -18,6 +21,9 @@ public sealed class WorldSettings
     public ISceneSource? Scenes { get; init; }
     public PreferenceStore? Store { get; init; }
     public NamedControls? Controls { get; init; }
+
+    /// <summary>Links, exit and reachability; without them the world records requests and opens nothing.</summary>
+    public WorldServices? Services { get; init; }
 }
 
 /// <summary>
@@ -66,6 +72,9 @@ public sealed partial class World : IDisposable
         Physics = new PhysicsWorld(this);
         Controls = settings.Controls ?? new NamedControls();
         Store = settings.Store;
+        Services = settings.Services ?? new WorldServices();
+        RenderRegistry = new RenderRegistry();
+        UI = new UISystem(this);
         SceneSource = settings.Scenes;
         Scene = new Scene("Untitled", -1);
         InitRandom(settings.Seed);
@@ -78,6 +87,13 @@ public sealed partial class World : IDisposable
     public PhysicsWorld Physics { get; }
     public NamedControls Controls { get; }
     public PreferenceStore? Store { get; set; }
+    public WorldServices Services { get; }
+
+    /// <summary>The live cameras, renderers, lights and particle systems.</summary>
+    public RenderRegistry RenderRegistry { get; }
+
+    /// <summary>Canvases, pointer presses, on-screen control buttons and what the UI draws.</summary>
+    public UISystem UI { get; }
     public ISceneSource? SceneSource { get; set; }
 
     /// <summary>The loaded scene.</summary>

@@ -22,7 +22,6 @@ public sealed class InputBindings
 {
     readonly Dictionary<string, ControlBinding> _byName = new(StringComparer.Ordinal);
     readonly List<ControlBinding> _list = new();
-    static InputBindings? _defaults;
 
     public InputBindings(IEnumerable<ControlBinding> controls)
     {
@@ -40,18 +39,10 @@ public sealed class InputBindings
 
     public static InputBindings Empty { get; } = new(Array.Empty<ControlBinding>());
 
-    /// <summary>The built-in desktop bindings (the same as the shipped content/input.yaml).</summary>
-    public static InputBindings Defaults => _defaults ??= Parse(DefaultBindings.Yaml, "built-in bindings");
-
-    /// <summary>Reads a bindings file. A missing file is logged and gives the built-in bindings; a bad one throws.</summary>
-    /// <exception cref="InputBindingsException">The file cannot be read or names something unknown; the message has file and line.</exception>
+    /// <summary>Reads a bindings file (the game's is content/input.yaml).</summary>
+    /// <exception cref="InputBindingsException">The file is missing, cannot be read or names something unknown; the message has the file and the line.</exception>
     public static InputBindings Load(string path)
     {
-        if (!File.Exists(path))
-        {
-            Log.Warning($"input bindings file {path} not found; using the built-in bindings");
-            return Defaults;
-        }
         string text;
         try
         {
@@ -59,13 +50,17 @@ public sealed class InputBindings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InputBindingsException($"{path}: cannot read the input bindings: {e.Message}", e);
+            string why = e is FileNotFoundException or DirectoryNotFoundException ? "not found" : e.Message;
+            throw new InputBindingsException($"{path}: cannot read the input bindings: {why}", e);
         }
         return Parse(text, path);
     }
 
-    /// <summary>Like <see cref="Load"/>, but a bad file is logged and the built-in bindings are used: never throws.</summary>
-    public static InputBindings LoadOrDefaults(string path)
+    /// <summary>
+    /// Like <see cref="Load"/>, but a missing or bad file is logged and gives no bindings: the on-screen buttons and the
+    /// pointer still work, keys and pads do nothing. Never throws.
+    /// </summary>
+    public static InputBindings LoadOrEmpty(string path)
     {
         try
         {
@@ -73,8 +68,8 @@ public sealed class InputBindings
         }
         catch (InputBindingsException e)
         {
-            Log.Error($"{e.Message}; using the built-in bindings");
-            return Defaults;
+            Log.Error($"{e.Message}; no keys, mouse buttons or pad inputs are bound (the on-screen buttons and the pointer still work)");
+            return Empty;
         }
     }
 

@@ -44,8 +44,8 @@ public sealed class NamedControls
     bool _previousPointerHeld;
     string _pendingText = "";
 
-    /// <summary>Controls with the built-in desktop bindings.</summary>
-    public NamedControls() : this(InputBindings.Defaults) { }
+    /// <summary>Controls with no bindings: only overrides and on-screen buttons drive them.</summary>
+    public NamedControls() : this(InputBindings.Empty) { }
 
     public NamedControls(InputBindings bindings)
     {

@@ -47,12 +47,10 @@ public sealed class Camera : Component
     {
         get
         {
-            var reg = RenderRegistry.Current;
-            if (reg != null)
-                foreach (var c in reg.Cameras)
-                    if (IsMainCamera(c)) return c;
             var world = World.Current;
             if (world == null) return null;
+            foreach (var c in world.RenderRegistry.Cameras)
+                if (IsMainCamera(c)) return c;
             foreach (var c in world.FindAll<Camera>())
                 if (c.Enabled && !c.IsDestroyed && IsMainCamera(c)) return c;
             return null;
@@ -62,7 +60,7 @@ public sealed class Camera : Component
     static bool IsMainCamera(Camera c) => c.IsMain || c.Object.HasTag("MainCamera");
 
     /// <summary>Every live camera of the running world, in scene order.</summary>
-    public static IReadOnlyList<Camera> All => RenderRegistry.Current?.Cameras ?? Array.Empty<Camera>();
+    public static IReadOnlyList<Camera> All => World.Current?.RenderRegistry.Cameras ?? Array.Empty<Camera>();
 
     /// <summary>The field of view drawing uses: clamped to [1, 179] degrees (a zoom can push it below 1 or negative), 60 for NaN.</summary>
     public float EffectiveFieldOfView => ClampFieldOfView(FieldOfView);
@@ -183,7 +181,7 @@ public sealed class Camera : Component
 
     // ---- registry ----
 
-    protected override void OnEnable() => RenderRegistry.For(World).Add(this);
-    protected override void OnDisable() => RenderRegistry.For(World).Remove(this);
-    protected override void OnDestroyed() => RenderRegistry.For(World).Remove(this);
+    protected override void OnEnable() => World.RenderRegistry.Add(this);
+    protected override void OnDisable() => World.RenderRegistry.Remove(this);
+    protected override void OnDestroyed() => World.RenderRegistry.Remove(this);
 }

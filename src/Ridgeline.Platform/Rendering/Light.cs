@@ -18,7 +18,7 @@ public sealed class Light : Component
     /// <summary>Full cone angle of a spot light in degrees.</summary>
     public float SpotAngle { get; set; } = 30f;
 
-    protected override void OnEnable() => RenderRegistry.For(World).Add(this);
-    protected override void OnDisable() => RenderRegistry.For(World).Remove(this);
-    protected override void OnDestroyed() => RenderRegistry.For(World).Remove(this);
+    protected override void OnEnable() => World.RenderRegistry.Add(this);
+    protected override void OnDisable() => World.RenderRegistry.Remove(this);
+    protected override void OnDestroyed() => World.RenderRegistry.Remove(this);
 }

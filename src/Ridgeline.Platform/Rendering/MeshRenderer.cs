@@ -61,7 +61,7 @@ public sealed class MeshRenderer : Component
     /// <summary>A texture offset set before, or zero.</summary>
     public Vector2 GetTextureOffset(string name) => _offsets != null && _offsets.TryGetValue(name, out var o) ? o : Vector2.Zero;
 
-    protected override void OnEnable() => RenderRegistry.For(World).Add(this);
-    protected override void OnDisable() => RenderRegistry.For(World).Remove(this);
-    protected override void OnDestroyed() => RenderRegistry.For(World).Remove(this);
+    protected override void OnEnable() => World.RenderRegistry.Add(this);
+    protected override void OnDisable() => World.RenderRegistry.Remove(this);
+    protected override void OnDestroyed() => World.RenderRegistry.Remove(this);
 }

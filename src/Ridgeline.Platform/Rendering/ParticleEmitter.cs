@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Maths;
 
@@ -12,13 +11,6 @@ namespace Ridgeline.Platform.Rendering;
 /// </summary>
 public sealed class ParticleEmitter : Component, IFrameTicked
 {
-    static readonly ConditionalWeakTable<World, List<ParticleEmitter>> LiveByWorld = new();
-
-    /// <summary>The systems of a world that are enabled on active objects, in the order they were enabled (the desktop draws these).</summary>
-    public static IReadOnlyList<ParticleEmitter> LiveIn(World world) => LiveList(world);
-
-    static List<ParticleEmitter> LiveList(World world) => LiveByWorld.GetValue(world, static _ => new List<ParticleEmitter>());
-
     Particle[] _particles = new Particle[256];
     int _count;
     float _emissionRate;
@@ -196,15 +188,14 @@ public sealed class ParticleEmitter : Component, IFrameTicked
 
     protected override void OnEnable()
     {
-        var live = LiveList(World);
-        if (!live.Contains(this)) live.Add(this);
+        World.RenderRegistry.Add(this);
         if (PlayOnEnable) Play();
     }
 
     protected override void OnDisable()
     {
         Stop(clear: true);
-        LiveList(World).Remove(this);
+        World.RenderRegistry.Remove(this);
     }
 
     void IFrameTicked.FrameTick() => Advance(Time.Delta);

@@ -1,30 +1,27 @@
-using System.Runtime.CompilerServices;
 using Ridgeline.Platform.Core;
 
 namespace Ridgeline.Platform.Rendering;
 
 /// <summary>
-/// The cameras, renderers and lights of one world that are live (enabled on an active object), in scene order.
-/// The components add and remove themselves in their enable and disable steps, so the host reads these lists
-/// every frame without searching the scene.
+/// The cameras, renderers and lights of one world that are live (enabled on an active object), in scene order, and
+/// its live particle systems in the order they were enabled. The components add and remove themselves in their
+/// enable and disable steps, so the host reads these lists every frame without searching the scene.
 /// </summary>
 public sealed class RenderRegistry
 {
-    static readonly ConditionalWeakTable<World, RenderRegistry> ByWorld = new();
-
     readonly List<Camera> _cameras = new();
     readonly List<MeshRenderer> _renderers = new();
     readonly List<Light> _lights = new();
+    readonly List<ParticleEmitter> _particles = new();
 
-    /// <summary>The registry of a world (made on first use).</summary>
-    public static RenderRegistry For(World world) => ByWorld.GetValue(world, static _ => new RenderRegistry());
-
-    /// <summary>The registry of the running world, or null when none runs.</summary>
-    public static RenderRegistry? Current => World.Current is { } w ? For(w) : null;
+    internal RenderRegistry() { }
 
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public IReadOnlyList<Light> Lights => _lights;
+
+    /// <summary>The particle systems enabled on active objects, in the order they were enabled (the desktop draws these).</summary>
+    public IReadOnlyList<ParticleEmitter> Particles => _particles;
 
     /// <summary>Live cameras sorted by <see cref="Camera.Depth"/> (lower first; ties in scene order).</summary>
     public List<Camera> CamerasInDrawOrder(List<Camera> into)
@@ -52,6 +49,13 @@ public sealed class RenderRegistry
     internal void Remove(MeshRenderer r) => _renderers.Remove(r);
     internal void Add(Light l) => Insert(_lights, l);
     internal void Remove(Light l) => _lights.Remove(l);
+
+    internal void Add(ParticleEmitter p)
+    {
+        if (!_particles.Contains(p)) _particles.Add(p);
+    }
+
+    internal void Remove(ParticleEmitter p) => _particles.Remove(p);
 
     static void Insert<T>(List<T> list, T item) where T : Component
     {

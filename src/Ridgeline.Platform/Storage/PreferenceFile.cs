@@ -5,7 +5,9 @@ using System.Text.Json;
 
 namespace Ridgeline.Platform.Storage;
 
-internal enum FileReadResult { Missing, Ok, Damaged }
+// Damaged: the bytes are not a store of ours. Unreadable: the file is there but its bytes could not be had
+// (no permission, a device fault), so what it holds is unknown.
+internal enum FileReadResult { Missing, Ok, Damaged, Unreadable }
 
 /// <summary>
 /// The on-disk form of the store:
@@ -64,31 +66,50 @@ internal static class PreferenceFile
         return buffer.WrittenSpan.ToArray();
     }
 
-    /// <summary>Reads a whole store from a file. On <see cref="FileReadResult.Damaged"/> the reason says why.</summary>
-    public static FileReadResult Read(string path, out Dictionary<string, PreferenceValue> values, out string reason)
+    /// <summary>Reads a whole store from a file. On <see cref="FileReadResult.Damaged"/> and <see cref="FileReadResult.Unreadable"/> the reason says why.</summary>
+    public static FileReadResult Read(string path, out Dictionary<string, PreferenceValue> values, out string reason) =>
+        Read(path, File.OpenRead, out values, out reason);
+
+    public static FileReadResult Read(string path, Func<string, Stream> openRead, out Dictionary<string, PreferenceValue> values, out string reason)
     {
         values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         reason = "";
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return FileReadResult.Missing;
-            if (info.Length > MaxFileBytes)
-            {
-                reason = $"file is {info.Length} bytes, too big to be a preference file";
-                return FileReadResult.Damaged;
-            }
-            bytes = File.ReadAllBytes(path);
+            if (!File.Exists(path)) return FileReadResult.Missing;
+            using var stream = openRead(path);
+            bytes = ReadAtMost(stream, MaxFileBytes);
         }
         catch (FileNotFoundException) { return FileReadResult.Missing; }
         catch (DirectoryNotFoundException) { return FileReadResult.Missing; }
         catch (Exception e)
         {
-            reason = "cannot be read: " + e.Message;
+            reason = e.Message;
+            return FileReadResult.Unreadable;
+        }
+        if (bytes == null)
+        {
+            reason = $"more than {MaxFileBytes} bytes, too big to be a preference file";
             return FileReadResult.Damaged;
         }
         return Parse(bytes, values, out reason) ? FileReadResult.Ok : FileReadResult.Damaged;
+    }
+
+    // The whole stream, or null when it holds more than the limit. Never reads past the limit: the length a file
+    // reports cannot be trusted (a link to a device reports 0 and never ends).
+    static byte[]? ReadAtMost(Stream stream, long limit)
+    {
+        if (stream.CanSeek && stream.Length > limit) return null;
+        using var copy = new MemoryStream();
+        var buffer = new byte[64 * 1024];
+        int n;
+        while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (copy.Length + n > limit) return null;
+            copy.Write(buffer, 0, n);
+        }
+        return copy.ToArray();
     }
 
     public static bool Parse(byte[] bytes, Dictionary<string, PreferenceValue> values, out string reason)

@@ -12,7 +12,8 @@ namespace Ridgeline.Platform.Storage;
 /// Writes take effect at once in memory; the file is rewritten by <see cref="Tick"/> at most once a second when
 /// something changed, and by <see cref="Flush"/>. A file is never rewritten in place: a temporary file is written
 /// and synced, then swapped in while the previous file becomes the backup, so a crash at any moment leaves a whole
-/// store on disk. A damaged file found at start is moved aside under a new name, never deleted.
+/// store on disk. A damaged file found at start is moved aside under a new name, never deleted. A file that is
+/// there but cannot be read is left alone, and then nothing is written all session (see <see cref="StoreLoadOutcome.ReadOnly"/>).
 /// </para>
 /// All calls are expected on the main thread; there is no locking.
 /// </summary>
@@ -36,9 +37,18 @@ public sealed class PreferenceStore
     // The main file on disk is damaged and could not be moved aside: it must not be rotated into the backup.
     bool _mainUntrusted;
 
+    // The backup could not be kept at some write (said once; the main file is saved all the same).
+    bool _backupFailureLogged;
+
+    // How the store's files are opened for reading; tests put in files that cannot be read.
+    readonly Func<string, Stream> _openRead = File.OpenRead;
+
     /// <summary>Opens the store kept in <paramref name="folder"/>, creating the folder if needed.</summary>
-    public PreferenceStore(string folder)
+    public PreferenceStore(string folder) : this(folder, File.OpenRead) { }
+
+    internal PreferenceStore(string folder, Func<string, Stream> openRead)
     {
+        _openRead = openRead;
         try
         {
             if (string.IsNullOrWhiteSpace(folder)) throw new ArgumentException("no folder given");
@@ -78,6 +88,9 @@ public sealed class PreferenceStore
     public bool IsPersistent => FilePath != null;
 
     public StoreLoadOutcome LoadOutcome { get; }
+
+    /// <summary>Nothing is written this session: a store file that is there could not be read (see <see cref="StoreLoadOutcome.ReadOnly"/>).</summary>
+    public bool IsReadOnly => LoadOutcome == StoreLoadOutcome.ReadOnly;
 
     /// <summary>Damaged files found at start, under the names they were moved to (or their own name if the move failed).</summary>
     public IReadOnlyList<string> KeptDamagedFiles => _keptDamaged;
@@ -151,7 +164,7 @@ public sealed class PreferenceStore
     {
         if (!double.IsFinite(realTimeSeconds)) return;
         _lastTick = realTimeSeconds;
-        if (!HasChanges || FilePath == null) return;
+        if (!HasChanges || FilePath == null || IsReadOnly) return;
         if (!double.IsNaN(_lastWriteAt))
         {
             // A clock that went backwards (a new world, a test) starts a new interval instead of blocking writes for good.
@@ -163,11 +176,12 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// Writes the file now if something changed, or always with <paramref name="force"/>.
-    /// Returns true when the file holds the current values afterwards; false for a failed write or a memory-only store.
+    /// Returns true when the file holds the current values afterwards; false for a failed write, a memory-only store
+    /// or a read-only one.
     /// </summary>
     public bool Flush(bool force = false)
     {
-        if (FilePath == null) return false;
+        if (FilePath == null || IsReadOnly) return false;
         if (!HasChanges && !force) return true;
         return Write();
     }
@@ -220,21 +234,32 @@ public sealed class PreferenceStore
             // On Unix this links the current file as the backup and then renames the temp over it,
             // so the main file never disappears.
             File.Replace(temp, path, backup, ignoreMetadataErrors: true);
+            return;
         }
         catch (Exception e) when (e is IOException or PlatformNotSupportedException or UnauthorizedAccessException)
         {
-            // Two renames: between them the backup holds the previous store.
             if (!File.Exists(temp)) throw;
-            if (File.Exists(path)) File.Move(path, backup, overwrite: true);
-            File.Move(temp, path, overwrite: true);
         }
+        try
+        {
+            // Two renames: between them the backup holds the previous store.
+            File.Move(path, backup, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Something in the backup's place (a folder, a locked file): the newest values matter more than the backup.
+            if (!_backupFailureLogged)
+                Log.Warning($"Preferences: cannot keep the previous file as the backup {backup} ({e.Message}); saving without a backup.");
+            _backupFailureLogged = true;
+        }
+        File.Move(temp, path, overwrite: true);
     }
 
     StoreLoadOutcome Load()
     {
         string path = FilePath!, backup = BackupPath!;
 
-        var main = PreferenceFile.Read(path, out var values, out string mainReason);
+        var main = PreferenceFile.Read(path, _openRead, out var values, out string mainReason);
         if (main == FileReadResult.Ok)
         {
             Adopt(values);
@@ -250,9 +275,27 @@ public sealed class PreferenceStore
             mainNote = $"{path} is unreadable ({mainReason}); " +
                        (kept != null ? $"kept it as {Path.GetFileName(kept)}" : "could not move it aside") + "; ";
         }
-        else mainNote = $"{path} is missing; ";
+        else if (main == FileReadResult.Missing) mainNote = $"{path} is missing; ";
 
-        var bak = PreferenceFile.Read(backup, out values, out string bakReason);
+        var bak = PreferenceFile.Read(backup, _openRead, out values, out string bakReason);
+
+        // A file that is there but cannot be read may hold the newest progress: run from what could be read and touch
+        // nothing, so that it is still there, whole, once the player can read it again.
+        if (main == FileReadResult.Unreadable || bak == FileReadResult.Unreadable)
+        {
+            bool mainRefused = main == FileReadResult.Unreadable;
+            string refused = mainRefused ? path : backup;
+            string from = "running with empty preferences";
+            if (bak == FileReadResult.Ok)
+            {
+                Adopt(values);
+                from = $"running from the older backup {Path.GetFileName(backup)} ({values.Count} keys)";
+            }
+            Log.Warning($"Preferences: {mainNote}{Path.GetFileName(refused)} is there but cannot be read ({(mainRefused ? mainReason : bakReason)}); " +
+                        $"{from}, and nothing will be saved this session so that it is not replaced. Make {refused} readable and start again.");
+            return StoreLoadOutcome.ReadOnly;
+        }
+
         if (bak == FileReadResult.Ok)
         {
             Adopt(values);

@@ -11,6 +11,11 @@ public enum StoreLoadOutcome
     RecoveredFromBackup,
     /// <summary>No whole file was found and at least one was damaged; the damaged ones were kept aside.</summary>
     StartedEmptyAfterDamage,
+    /// <summary>
+    /// A file is there but cannot be read (no permission, a device fault). What could be read runs in memory and
+    /// nothing is written this session, so the unread file, which may hold the newest progress, is not replaced.
+    /// </summary>
+    ReadOnly,
     /// <summary>No folder (in-memory store, or the folder could not be created); nothing is read or written.</summary>
     MemoryOnly,
 }

@@ -66,5 +66,5 @@ public sealed class Button : Pressable
     internal bool HeldByControl => _byControl;
 
     // The system drops the button from its list once it is disabled and no longer held.
-    protected override void OnEnable() => UISystem.For(World).AddButton(this);
+    protected override void OnEnable() => World.UI.AddButton(this);
 }

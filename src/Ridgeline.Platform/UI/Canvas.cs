@@ -68,5 +68,4 @@ public sealed class Canvas : Component
 
     static float Finite(float f) => float.IsFinite(f) && f > 0f ? f : 0f;
 
-    protected override void OnCreate() => UISystem.For(World);
 }

@@ -21,7 +21,6 @@ public sealed class ControlButton : Pressable
     internal override void PointerPressed(in PointerInfo p) => PointerHolding = Interactable;
     internal override void PointerReleased(in PointerInfo p, bool over) => PointerHolding = false;
 
-    protected override void OnCreate() => UISystem.For(World);
 
     protected override void OnDisable()
     {

@@ -45,12 +45,12 @@ public sealed class InputField : Pressable
     /// <summary>Takes the focus as a press would.</summary>
     public void Focus()
     {
-        if (IsActiveAndEnabled) UISystem.For(World).SetFocus(this);
+        if (IsActiveAndEnabled) World.UI.SetFocus(this);
     }
 
     internal override void PointerPressed(in PointerInfo p)
     {
-        if (Interactable) UISystem.For(World).SetFocus(this);
+        if (Interactable) World.UI.SetFocus(this);
     }
 
     internal void TakeTyping(NamedControls controls)
@@ -73,7 +73,7 @@ public sealed class InputField : Pressable
             Text = _text[..^cut];
         }
         if (controls.KeyWentDown(Key.Enter) || controls.KeyWentDown(Key.KeypadEnter) || controls.KeyWentDown(Key.Escape))
-            UISystem.For(World).EndEdit(this);
+            World.UI.EndEdit(this);
     }
 
     void Show()

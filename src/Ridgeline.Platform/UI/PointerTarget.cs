@@ -13,5 +13,4 @@ public sealed class PointerTarget : Component, IWorldPointerHandler
     public void WorldPointerDrag(PointerInfo pointer) => Dragged.Invoke();
     public void WorldPointerUp(PointerInfo pointer) => PointerUp.Invoke();
 
-    protected override void OnCreate() => UISystem.For(World);
 }

@@ -11,7 +11,7 @@ public abstract class UIPart : Component
     /// Reached by the last UI pass: under an enabled canvas, on an active object, with no scale of 0 above it.
     /// The component's own enabled flag is not part of this; <see cref="IsShownAndEnabled"/> adds it.
     /// </summary>
-    public bool IsShown => !IsDestroyed && UISystem.Find(World) is { } ui && ShownPass == ui.Pass;
+    public bool IsShown => !IsDestroyed && ShownPass == World.UI.Pass;
 
     public bool IsShownAndEnabled => Enabled && IsShown;
 }

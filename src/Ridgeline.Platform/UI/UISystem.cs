@@ -1,14 +1,14 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Input;
+using Ridgeline.Platform.Rendering;
 
 namespace Ridgeline.Platform.UI;
 
 /// <summary>
 /// The UI of one world: lays out every canvas, turns the pointer into presses, drags, releases and clicks, feeds the
-/// on-screen control buttons into the named controls, and lists what to draw. It is made when the world's first
-/// canvas (or control button or pointer target) is created and runs right after the controls are polled each frame.
+/// on-screen control buttons into the named controls, and lists what to draw. The world makes it and runs it right
+/// after the controls are polled each frame.
 /// <para>
 /// Hit-testing goes in reverse draw order, so the topmost element wins: overlay canvases over camera canvases, a
 /// higher <see cref="Canvas.DrawOrder"/> over a lower one, children over their parent, later siblings over earlier
@@ -20,7 +20,6 @@ namespace Ridgeline.Platform.UI;
 public sealed class UISystem
 {
     const float DragHandOver = 12f;
-    static readonly ConditionalWeakTable<World, UISystem> ByWorld = new();
 
     readonly World _world;
     readonly List<Canvas> _canvasCache = new();
@@ -87,27 +86,17 @@ public sealed class UISystem
             Vector3.Transform(new Vector3((u - _half.X) / _units, (v - _half.Y) / _units, 0f), _world);
     }
 
-    UISystem(World world)
+    internal UISystem(World world)
     {
         _world = world;
-        world.PointerPass += Poll;
+        Picker = p => PointerPicking.Pick(world, p);
     }
 
-    /// <summary>The world's UI system, made on first use.</summary>
-    public static UISystem For(World world) => ByWorld.GetValue(world, static w => new UISystem(w));
-
-    /// <summary>The world's UI system if it has one.</summary>
-    public static UISystem? Find(World? world) => world != null && ByWorld.TryGetValue(world, out var s) ? s : null;
-
-    /// <summary>The running world's UI system, if it has one.</summary>
-    public static UISystem? Current => Find(World.Current);
-
     /// <summary>
-    /// Finds the 3D object under a window point (pixels, Y down): a camera ray through the point and the nearest
-    /// collider's object. Set by whoever owns cameras and physics queries; while null, presses that miss the UI
-    /// reach no 3D object.
+    /// Finds the 3D object under a window point (pixels, Y down) for presses that miss the UI: by default a ray from
+    /// the main camera and the nearest collider's object. While null, such presses reach no 3D object.
     /// </summary>
-    public static Func<Vector2, SceneObject?>? WorldPicker { get; set; }
+    public Func<Vector2, SceneObject?>? Picker { get; set; }
 
     /// <summary>Counts the layout passes; an element reached by the latest one is shown.</summary>
     public int Pass { get; private set; }
@@ -128,7 +117,7 @@ public sealed class UISystem
 
     // ---- the per-frame poll ----
 
-    void Poll()
+    internal void Poll()
     {
         var c = _world.Controls;
         RunPass(null);
@@ -362,7 +351,7 @@ public sealed class UISystem
 
     void WorldPress(Vector2 pos, in PointerInfo info)
     {
-        var pick = WorldPicker;
+        var pick = Picker;
         if (pick == null) return;
         SceneObject? o;
         try

@@ -1,13 +1,12 @@
 using Ridgeline.Game.Common;
 using Ridgeline.Game.Player;
-using Ridgeline.Game.Services;
 using Ridgeline.Platform.Core;
 
 namespace Ridgeline.Game.Tests;
 
 /// <summary>
-/// The one reset every fixture runs before and after a test: the session table, the clock's time scale, the
-/// reachability stand-in and the damage-indicator hub, so no test sees what an earlier one left behind.
+/// The one reset every fixture runs before and after a test: the session table, the clock's time scale and the
+/// damage-indicator hub, so no test sees what an earlier one left behind.
 /// </summary>
 public static class TestSession
 {
@@ -15,7 +14,6 @@ public static class TestSession
     {
         SessionState.Reset();
         Time.Scale = 1f;
-        Network.IsReachable = true;
         DamageIndicator.ClearListenersForTests();
         DamageIndicator.Reset();
     }

@@ -1,39 +1,42 @@
 using Ridgeline.Game.Common;
-using Ridgeline.Game.Services;
 using Ridgeline.Platform.Core;
+using Ridgeline.Platform.Storage;
 
 namespace Ridgeline.Game.Tests.Menus;
 
 public class LinksAndRatingTests
 {
-    [Theory]
-    [InlineData("https://ridgeline.example.org/privacy", true)]
-    [InlineData("http://example.org", true)]
-    [InlineData("HTTPS://EXAMPLE.ORG/a?b=c", true)]
-    [InlineData("", false)]
-    [InlineData("   ", false)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("ftp://example.org/file", false)]
-    [InlineData("market://details?id=x", false)]
-    [InlineData("example.org/page", false)]
-    [InlineData("/usr/bin/xterm", false)]
-    [InlineData("https://", false)]
-    [InlineData("--help", false)]
-    public void Only_http_and_https_addresses_reach_the_opener(string address, bool opened)
+    [Fact]
+    public void The_shipped_menu_sets_no_outside_link_and_its_rating_start_opens_nothing_and_says_so_once()
     {
-        var seen = new List<Uri>();
-        var old = OutsideLinks.Launcher;
-        OutsideLinks.Launcher = u => { seen.Add(u); return true; };
+        var store = PreferenceStore.InMemory();
+        store.SetInt(PrefKeys.RateUsValue, 2); // this start is the third
+        var said = new List<string>();
+        void Note(LogLevel level, string message)
+        {
+            if (message.Contains("no address is set", StringComparison.Ordinal)) said.Add(message);
+        }
+        Log.Written += Note;
         try
         {
-            Assert.Equal(opened, OutsideLinks.Open(address));
-            Assert.Equal(opened ? 1 : 0, seen.Count);
-            if (opened) Assert.True(seen[0].Scheme is "http" or "https");
+            using var m = new MenuWorld(store);
+            var menu = m.Menu;
+            Assert.Equal(0, store.GetInt(PrefKeys.RateUsValue));
+            menu.OpenRatePanel();
+            menu.OpenprivcyPanel();
+            menu.OpenmorePanel();
+            menu.VisitUs();
+            menu.OpenprivcyPanel();
+
+            Assert.Empty(m.Opened);
+            Assert.All(new[] { menu.PrivacyPolicyLink, menu.DeveloperPageLink, menu.StorePageLink, menu.WebPageLink }, Assert.Empty);
+            Assert.Equal(4, said.Count);
+            Assert.Single(said, l => l.Contains("store page"));
+            Assert.Single(said, l => l.Contains("privacy page"));
         }
         finally
         {
-            OutsideLinks.Launcher = old;
+            Log.Written -= Note;
         }
     }
 
@@ -42,15 +45,19 @@ public class LinksAndRatingTests
     {
         using var m = new MenuWorld();
         var menu = m.Menu;
+        menu.PrivacyPolicyLink = "https://example.org/privacy";
+        menu.DeveloperPageLink = "https://example.org/developer";
         menu.OpenprivcyPanel();
         menu.OpenmorePanel();
-        menu.VisitUs(); // its address is empty by default: nothing opens
+        menu.VisitUs(); // its address is empty: nothing opens
         Assert.Equal(new[] { menu.PrivacyPolicyLink, menu.DeveloperPageLink }, m.Opened.Select(u => u.OriginalString));
 
-        Network.IsReachable = false;
+        m.Services.IsReachable = false;
         menu.OpenHyperLinks("https://example.org/news");
+        menu.WebPageLink = "https://example.org/web";
+        menu.VisitUs();
         Assert.Equal(2, m.Opened.Count);
-        Network.IsReachable = true;
+        m.Services.IsReachable = true;
         menu.OpenHyperLinks("https://example.org/news");
         menu.OpenHyperLinks("file:///home");
         Assert.Equal(3, m.Opened.Count);
@@ -75,7 +82,7 @@ public class LinksAndRatingTests
     [Fact]
     public void Rating_grants_gun_fourteen_and_closes_back_to_camera_drawing()
     {
-        using var m = new MenuWorld();
+        using var m = new MenuWorld(storePageLink: "https://example.org/store");
         m.Click("RateButton");
         m.Click("Star5");
         m.Click("RateUsBtn");
@@ -89,7 +96,7 @@ public class LinksAndRatingTests
     public void The_lobby_button_offline_makes_one_notice_per_press_and_leaves_the_music_on()
     {
         using var m = new MenuWorld();
-        Network.IsReachable = false;
+        m.Services.IsReachable = false;
         m.Click("MultiplayerButton");
         m.Click("MultiplayerButton");
         Assert.Equal(2, m.World.Objects.Count(o => o.Name == "Notice" && !o.IsDestroyed));
@@ -98,7 +105,7 @@ public class LinksAndRatingTests
         m.Run(2.1f);
         Assert.Equal(0, m.World.Objects.Count(o => o.Name == "Notice" && !o.IsDestroyed));
 
-        Network.IsReachable = true;
+        m.Services.IsReachable = true;
         m.Click("MultiplayerButton");
         Assert.NotNull(m.Find("MultiplayerLoading"));
         Assert.Equal(0f, m.Menu.BGMusic.Volume);

@@ -41,7 +41,7 @@ public class MenuStartTests
     [Fact]
     public void Every_third_menu_start_opens_the_rating_page_once()
     {
-        using var m = new MenuWorld();
+        using var m = new MenuWorld(storePageLink: "https://example.org/store");
         var seen = new List<int> { m.Store.GetInt(PrefKeys.RateUsValue) };
         for (int i = 0; i < 3; i++)
         {
@@ -213,9 +213,9 @@ public class MenuStartTests
     {
         using var m = new MenuWorld();
         m.Click("QuitButton");
-        Assert.False(GameExit.Requested);
+        Assert.False(m.Services.ExitRequested);
         m.Click("QuitYesButton");
-        Assert.True(GameExit.Requested);
+        Assert.True(m.Services.ExitRequested);
     }
 
     [Fact]

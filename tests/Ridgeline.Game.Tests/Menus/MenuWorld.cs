@@ -1,7 +1,7 @@
 using Ridgeline.Game.Menus;
-using Ridgeline.Game.Services;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Scenes;
+using Ridgeline.Platform.Services;
 using Ridgeline.Platform.Storage;
 using Ridgeline.Platform.UI;
 
@@ -9,43 +9,55 @@ namespace Ridgeline.Game.Tests.Menus;
 
 /// <summary>
 /// The real "Menu" scene in a world of its own, over a copy of the content folder in which every mission scene is a
-/// one-object stand-in (so a launch can be followed to the scene switch without the missions). Links are recorded,
-/// never opened; the session statics start fresh.
+/// one-object stand-in (so a launch can be followed to the scene switch without the missions). Links, the exit request
+/// and reachability go to a recorder; the session statics start fresh.
 /// </summary>
 sealed class MenuWorld : IDisposable
 {
     public static readonly string[] MissionScenes = { "Dockyard_NewEnv", "GunStrike", "Sniper", "CoverFire" };
 
-    public readonly List<Uri> Opened = new();
+    public ServiceRecorder Services { get; } = new();
+    public IReadOnlyList<Uri> Opened => Services.OpenedLinks;
     public World World { get; }
     public PreferenceStore Store { get; }
     public string ContentRoot { get; }
     readonly TestContent? _content;
 
-    public MenuWorld(PreferenceStore? store = null, string? contentRoot = null, bool load = true)
+    /// <param name="storePageLink">An address for the menu's store page, which the shipped menu leaves unset.</param>
+    public MenuWorld(PreferenceStore? store = null, string? contentRoot = null, bool load = true, string? storePageLink = null)
     {
         ResetStatics();
-        OutsideLinks.Launcher = u => { Opened.Add(u); return true; };
         if (contentRoot == null)
         {
-            _content = Content();
+            _content = Content(storePageLink);
             contentRoot = _content.Root;
         }
         ContentRoot = contentRoot;
         Store = store ?? PreferenceStore.InMemory();
-        World = TestWorld.Create(Store, new YamlSceneSource(ContentRoot, GameAssembly.Assembly));
+        World = new World(new WorldSettings
+        {
+            StrictErrors = true,
+            Store = Store,
+            Scenes = new YamlSceneSource(ContentRoot, GameAssembly.Assembly),
+            Services = new WorldServices(this.Services),
+        });
         if (load) World.LoadSceneNow("Menu");
     }
 
     public static void ResetStatics() => TestSession.Reset();
 
     /// <summary>A temporary content folder: the game's scenes and templates, with stand-ins for the mission scenes.</summary>
-    public static string MakeContent() => Content().Root;
+    public static string MakeContent(string? storePageLink = null) => Content(storePageLink).Root;
 
-    static TestContent Content()
+    static TestContent Content(string? storePageLink = null)
     {
         var content = new TestContent("menu").CopyGame("scenes").CopyGame("templates");
         foreach (var name in MissionScenes) content.Scene(name, "  - name: Scripts\n");
+        if (storePageLink != null)
+        {
+            var menu = Path.Combine(content.Root, "scenes", "Menu.yaml");
+            File.WriteAllText(menu, File.ReadAllText(menu).Replace("      - MenuScript:\n", $"      - MenuScript:\n          StorePageLink: \"{storePageLink}\"\n"));
+        }
         return content.Build(new[] { "Boot", "Menu" }.Concat(MissionScenes).ToArray());
     }
 

@@ -34,7 +34,7 @@ public sealed class MissionSceneLayoutTests : IDisposable
     List<(string Path, PixelRect Rect)> PressableOnScreen()
     {
         var items = new List<UIDrawItem>();
-        UISystem.For(_world).CollectDrawList(items);
+        _world.UI.CollectDrawList(items);
         // A button's own image is drawn over its whole rectangle.
         return items
             .Where(i => i.Source is Image && (i.Source.Object.Get<Button>() != null || i.Source.Object.Get<ControlButton>() != null))
@@ -68,7 +68,7 @@ public sealed class MissionSceneLayoutTests : IDisposable
         gs.Pause();
         _world.Step(1f / 60f); // the weapon panel follows the HUD in its late step
         var items = new List<UIDrawItem>();
-        UISystem.For(_world).CollectDrawList(items);
+        _world.UI.CollectDrawList(items);
         var paths = items.Select(i => i.Source.Object.Path).ToList();
         foreach (var hidden in new[] { "/FireButton", "/JumpButton", "/HealthBar", "/HealthButton", "/PauseButton", "/Fire2", "/WeaponHud" })
             Assert.DoesNotContain(paths, p => p.Contains(hidden + "/") || p.EndsWith(hidden));
@@ -77,7 +77,7 @@ public sealed class MissionSceneLayoutTests : IDisposable
         gs.Resume();
         _world.Step(1f / 60f);
         items.Clear();
-        UISystem.For(_world).CollectDrawList(items);
+        _world.UI.CollectDrawList(items);
         Assert.Contains(items, i => i.Source.Object.Path.Contains("/WeaponHud/"));
         Assert.Contains(items, i => i.Source.Object.Path.EndsWith("/HealthButton"));
         Assert.Contains(items, i => i.Source.Object.Path.EndsWith("/FireButton"));
@@ -146,7 +146,7 @@ public sealed class CompletePanelPointerTests : IDisposable
 
         var target = gs.MissionAccomplishedPanel.Transform.Find(button)!.Object;
         var centre = target.Get<UIRect>()!.ScreenRect.Centre;
-        var top = UISystem.For(_world).ElementAt(centre);
+        var top = _world.UI.ElementAt(centre);
         Assert.True(top == target || top?.Transform.Parent?.Object == target, $"'{top?.Path}' is over {button}");
         _world.Controls.SetPointer(centre);
         _world.Controls.TapPointer();

@@ -1,7 +1,7 @@
 using Ridgeline.Game.Common;
 using Ridgeline.Game.Menus;
 using Ridgeline.Game.Missions;
-using Ridgeline.Game.Services;
+using Ridgeline.Game.Tests.Missions;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Storage;
 using Ridgeline.Platform.UI;
@@ -15,14 +15,12 @@ namespace Ridgeline.Game.Tests.PlayThrough;
 public sealed class MainRoadTests : IDisposable
 {
     readonly World _world;
-    readonly PreferenceStore _store = PreferenceStore.InMemory();
-    readonly List<Uri> _opened = new();
+    readonly PreferenceStore _store;
 
     public MainRoadTests()
     {
-        TestSession.Reset();
-        OutsideLinks.Launcher = u => { _opened.Add(u); return true; };
-        _world = TestWorld.Create(_store, TestWorld.GameScenes());
+        _world = RealMissionWorld.Create();
+        _store = _world.Store!;
     }
 
     public void Dispose() => _world.Dispose();

@@ -54,62 +54,27 @@ public class InputBindingsTests
     }
 
     [Fact]
-    public void A_missing_file_is_logged_and_gives_the_built_in_bindings()
+    public void A_missing_file_is_an_error_with_its_path_and_the_safe_loader_gives_no_bindings()
     {
         using var dir = new TempDir();
         using var log = new LogLines();
-        var b = InputBindings.Load(Path.Combine(dir.Path, "input.yaml"));
-        Assert.Same(InputBindings.Defaults, b);
-        Assert.Equal(1, log.Count("not found"));
+        var path = Path.Combine(dir.Path, "input.yaml");
+        var e = Assert.Throws<InputBindingsException>(() => InputBindings.Load(path));
+        Assert.StartsWith(path, e.Message);
+        Assert.Contains("not found", e.Message);
+        Assert.Same(InputBindings.Empty, InputBindings.LoadOrEmpty(path));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(path) && l.Text.Contains("not found"));
     }
 
     [Fact]
-    public void A_bad_file_through_the_safe_loader_is_logged_and_gives_the_built_in_bindings()
+    public void A_bad_file_through_the_safe_loader_is_logged_and_gives_no_bindings()
     {
         using var dir = new TempDir();
         using var log = new LogLines();
         var path = dir.Write("input.yaml", "Jump: { keys: [Spacebar] }");
         Assert.Throws<InputBindingsException>(() => InputBindings.Load(path));
-        var b = InputBindings.LoadOrDefaults(path);
-        Assert.Same(InputBindings.Defaults, b);
+        var b = InputBindings.LoadOrEmpty(path);
+        Assert.Same(InputBindings.Empty, b);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains($"{path}:1:") && l.Text.Contains("Spacebar"));
-    }
-
-    // Every control the player's input component reads, by the exact names it uses.
-    static readonly string[] PlayerControls =
-    [
-        "Left", "Right", "Forward", "Back", "Joystick Move X", "Joystick Move Y", "Joystick Look X", "Joystick Look Y",
-        "Mouse X", "Mouse Y", "Xbox R Trigger", "Fire", "Zoom", "Xbox Dpad X", "Xbox Dpad Y", "Mouse Scroll Wheel",
-        "Test", "Reload", "Fire Mode", "Jump", "Crouch", "Prone", "Lean Left", "Lean Right", "Use", "Toggle Camera",
-        "Throw Grenade", "Melee Attack", "Toggle Flashlight", "Holster Weapon", "Drop Weapon", "Bullet Time",
-        "Toggle Deadzone Aiming", "Help", "Main Menu", "Pause", "Select Next Weapon", "Select Previous Weapon",
-        "Select Next Grenade", "Select Weapon 1", "Select Weapon 2", "Select Weapon 3", "Select Weapon 4",
-        "Select Weapon 5", "Select Weapon 6", "Select Weapon 7", "Select Weapon 8", "Select Weapon 9", "Select Weapon 0",
-    ];
-
-    [Fact]
-    public void The_shipped_file_binds_every_player_control_and_matches_the_built_in_bindings()
-    {
-        var path = ShippedFile();
-        var shipped = InputBindings.Load(path);
-        Assert.NotSame(InputBindings.Defaults, shipped);
-        foreach (var name in PlayerControls) Assert.NotNull(shipped.Find(name));
-        Assert.DoesNotContain(shipped.Controls, c => c.Name.Contains("Sprint", StringComparison.OrdinalIgnoreCase));
-        Assert.Equal(Describe(InputBindings.Defaults), Describe(shipped));
-        Assert.Contains(InputSource.FromKey(Key.Escape), shipped.Find("Pause")!.Positive);
-    }
-
-    static string[] Describe(InputBindings b) => b.Controls
-        .Select(c => $"{c.Name}|{c.Kind}|{string.Join(',', c.Positive)}|{string.Join(',', c.Negative)}|{c.Pad}|{c.Mouse}|{c.Sensitivity}|{c.Gravity}|{c.Invert}|{c.DeadZone}")
-        .ToArray();
-
-    static string ShippedFile()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var p = Path.Combine(dir.FullName, "content", "input.yaml");
-            if (File.Exists(p)) return p;
-        }
-        throw new FileNotFoundException("content/input.yaml not found above the test folder");
     }
 }

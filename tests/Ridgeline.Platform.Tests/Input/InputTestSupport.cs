@@ -32,14 +32,14 @@ internal sealed class FakeDevice : IInputDevice
     }
 }
 
-/// <summary>A strict world whose controls read a fake device and the given bindings.</summary>
+/// <summary>A strict world whose controls read a fake device and the given bindings (none when not given).</summary>
 internal sealed class InputRig : IDisposable
 {
     public const float Dt = 0.1f;
 
     public InputRig(string? bindingsYaml = null)
     {
-        var bindings = bindingsYaml == null ? InputBindings.Defaults : InputBindings.Parse(bindingsYaml, "test.yaml");
+        var bindings = bindingsYaml == null ? InputBindings.Empty : InputBindings.Parse(bindingsYaml, "test.yaml");
         Controls = new NamedControls(bindings) { Device = Device };
         World = TestWorld.Create(controls: Controls);
     }

@@ -166,11 +166,11 @@ public sealed class ParticleEmitterTests : IDisposable
         p.EmissionRate = 20f;
         Run(0.5);
         Assert.True(p.ParticleCount > 0);
-        Assert.Contains(p, ParticleEmitter.LiveIn(_world));
+        Assert.Contains(p, _world.RenderRegistry.Particles);
         p.Object.SetActive(false);
         Assert.Equal(0, p.ParticleCount);
         Assert.False(p.IsPlaying);
-        Assert.DoesNotContain(p, ParticleEmitter.LiveIn(_world));
+        Assert.DoesNotContain(p, _world.RenderRegistry.Particles);
         p.Object.SetActive(true);
         Assert.True(p.IsPlaying);
         Run(0.5);

@@ -83,7 +83,7 @@ public class CameraRegistryTests
         var overlayA = w.CreateObject("A").Add<Camera>();
         overlayA.Depth = 1f;
 
-        var order = RenderRegistry.For(w).CamerasInDrawOrder(new List<Camera>());
+        var order = w.RenderRegistry.CamerasInDrawOrder(new List<Camera>());
         Assert.Equal(new[] { world, weapon, overlayA }, order);
     }
 

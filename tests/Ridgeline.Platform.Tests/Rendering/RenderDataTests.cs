@@ -32,7 +32,7 @@ public class RenderDataTests
         using var w = new World(new WorldSettings { StrictErrors = true });
         var r = w.CreateObject("Box").Add<MeshRenderer>();
         var l = w.CreateObject("Sun").Add<Light>();
-        var reg = RenderRegistry.For(w);
+        var reg = w.RenderRegistry;
         Assert.Equal(new[] { r }, reg.Renderers);
         Assert.Equal(new[] { l }, reg.Lights);
 

@@ -224,6 +224,34 @@ public class PreferenceStoreFileTests
     }
 
     [Fact]
+    public void A_folder_in_the_place_of_the_backup_does_not_stop_the_main_file_being_saved()
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture(dir.Path);
+        var store = new PreferenceStore(dir.Path);
+        store.SetInt("counter", 1);
+        store.Flush();
+        Directory.CreateDirectory(dir.Backup);
+
+        for (int n = 2; n <= 4; n++)
+        {
+            store.SetInt("counter", n);
+            Assert.True(store.Flush());
+            Assert.Equal(n, ReadCounter(dir.Main));
+        }
+
+        Assert.False(store.LastWriteFailed);
+        Assert.True(Directory.Exists(dir.Backup));
+        Assert.Contains("backup", Assert.Single(log.Lines, l => l.Level == LogLevel.Warning).Message);
+
+        // Once the folder is gone, the previous file is kept again.
+        Directory.Delete(dir.Backup);
+        store.SetInt("counter", 5);
+        Assert.True(store.Flush());
+        Assert.Equal(4, ReadCounter(dir.Backup));
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_created_gives_a_working_memory_only_store()
     {
         using var dir = new TempFolder();

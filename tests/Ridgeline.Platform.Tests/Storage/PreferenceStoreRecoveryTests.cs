@@ -132,6 +132,59 @@ public class PreferenceStoreRecoveryTests
         Assert.Equal(1, new PreferenceStore(dir.Path).GetInt("FirstInstall"));
     }
 
+    // Opens the store's files as the store does, except the named one: it is there, but refused as to a user without rights.
+    static Func<string, Stream> Refusing(string name) => path =>
+        Path.GetFileName(path) == name ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.") : File.OpenRead(path);
+
+    [Theory]
+    [InlineData("prefs.json", true, 100)]      // the older backup runs in memory
+    [InlineData("prefs.json", false, 0)]       // nothing readable: empty in memory
+    [InlineData("prefs.json.bak", false, 0)]   // the main file is missing and the backup refused
+    public void A_store_file_that_cannot_be_read_is_left_in_place_and_nothing_is_saved_over_it(string refused, bool otherFileStays, int coins)
+    {
+        using var dir = new TempFolder();
+        WriteTwoGenerations(dir);
+        string other = refused == PreferenceStore.FileName ? dir.Backup : dir.Main;
+        if (!otherFileStays) File.Delete(other);
+        var before = dir.Names().ToDictionary(n => n, n => File.ReadAllBytes(dir.File(n)));
+        using var log = new LogCapture(dir.Path);
+
+        var store = new PreferenceStore(dir.Path, Refusing(refused));
+        store.SetInt("Score_Coins", coins + 1);
+        store.Tick(0.0);
+        store.Tick(5.0);
+
+        Assert.Equal(StoreLoadOutcome.ReadOnly, store.LoadOutcome);
+        Assert.True(store.IsReadOnly);
+        Assert.Equal(coins + 1, store.GetInt("Score_Coins"));
+        Assert.False(store.Flush(force: true));
+        Assert.Empty(store.KeptDamagedFiles);
+        Assert.Equal(before.Keys, dir.Names());
+        foreach (var (name, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(dir.File(name)));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(refused + " is there but cannot be read", line.Message);
+        Assert.Contains("nothing will be saved", line.Message);
+    }
+
+    [Fact]
+    public void A_main_file_that_links_to_an_endless_device_is_read_no_further_than_the_size_limit()
+    {
+        using var dir = new TempFolder();
+        WriteTwoGenerations(dir);
+        File.Delete(dir.Main);
+        File.CreateSymbolicLink(dir.Main, "/dev/zero");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var store = new PreferenceStore(dir.Path);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 64L * 1024 * 1024, $"opening the store took {allocated / (1024 * 1024)} MiB");
+        Assert.Equal(StoreLoadOutcome.RecoveredFromBackup, store.LoadOutcome);
+        Assert.Equal(100, store.GetInt("Score_Coins"));
+        Assert.Equal("/dev/zero", new FileInfo(Assert.Single(store.KeptDamagedFiles)).LinkTarget);
+    }
+
     [Fact]
     public void Damage_found_twice_keeps_both_files()
     {

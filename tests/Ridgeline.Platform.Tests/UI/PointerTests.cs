@@ -1,5 +1,7 @@
 using System.Numerics;
 using Ridgeline.Platform.Core;
+using Ridgeline.Platform.Physics;
+using Ridgeline.Platform.Rendering;
 using Ridgeline.Platform.UI;
 
 namespace Ridgeline.Platform.Tests.UI;
@@ -8,7 +10,7 @@ public class PointerTests
 {
     static (UIRig rig, Button button, ButtonJournal log) RigWithButton()
     {
-        var rig = new UIRig();
+        var rig = new UIRig(bindings: "Fire: { keys: [Mouse0] }");
         var canvas = rig.Canvas();
         var img = rig.Box("Play", canvas, 500, 500, 200, 100);
         var button = img.Object.Add<Button>();
@@ -286,6 +288,22 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_press_on_a_3D_object_in_front_of_the_main_camera_reaches_it_with_nothing_installed()
+    {
+        using var rig = new UIRig();
+        rig.World.CreateObject("Eye").Add<Camera>().IsMain = true;
+        var crate = rig.World.CreateObject("Crate", new Vector3(0, 0, 5), Quaternion.Identity);
+        crate.Add<BoxCollider>();
+        var events = new List<string>();
+        crate.Add<PointerTarget>().PointerDown.AddListener(() => events.Add("down"));
+
+        rig.Click(100, 100);     // beside it
+        rig.Click(960, 540);     // the middle of the window, straight ahead
+
+        Assert.Equal(new[] { "down" }, events);
+    }
+
+    [Fact]
     public void Presses_that_miss_the_UI_reach_3D_objects_through_the_picker()
     {
         using var rig = new UIRig();
@@ -297,7 +315,7 @@ public class PointerTests
         target.PointerDown.AddListener(() => events.Add("down"));
         target.Dragged.AddListener(() => events.Add("drag"));
         target.PointerUp.AddListener(() => events.Add("up"));
-        UISystem.WorldPicker = p => p.X > 1000 ? model : null;
+        rig.UI.Picker = p => p.X > 1000 ? model : null;
 
         rig.Click(100, 100);   // on the HUD
         rig.Click(500, 500);   // on nothing

@@ -20,7 +20,7 @@ internal sealed class UIRig : IDisposable
     public World World => _input.World;
     public FakeDevice Device => _input.Device;
     public Ridgeline.Platform.Input.NamedControls Controls => _input.Controls;
-    public UISystem UI => UISystem.For(World);
+    public UISystem UI => World.UI;
 
     public void Step(int frames = 1) => _input.Step(frames);
 
@@ -83,7 +83,6 @@ internal sealed class UIRig : IDisposable
 
     public void Dispose()
     {
-        UISystem.WorldPicker = null;
         _input.Dispose();
         Screen.Width = 1280;
         Screen.Height = 720;
