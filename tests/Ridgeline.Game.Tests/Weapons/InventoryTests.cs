@@ -126,6 +126,21 @@ public class InventoryTests
         Assert.Single(rig.Slots, s => s.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("Select Weapon 2", 2)]
+    [InlineData("Select Weapon 4", 4)]
+    [InlineData("Select Weapon 3", 1)]   // not owned: the key does nothing
+    [InlineData("Select Weapon 5", 1)]
+    [InlineData("Select Weapon 9", 1)]   // no such slot
+    public void A_number_key_selects_only_a_gun_the_player_owns(string key, int expected)
+    {
+        using var rig = WeaponRig.Create(slots: 6, store: Owned(1, 1, 2, 4));
+        rig.Tap(key);
+        rig.StepSeconds(1f);
+        Assert.Equal(expected, rig.Inventory.currentWeapon);
+        Assert.Single(rig.Slots, s => s.ActiveSelf);
+    }
+
     [Fact]
     public void A_click_on_the_on_screen_switch_button_selects_the_next_gun()
     {

@@ -89,8 +89,9 @@ public partial class PlayerWeapons
             else if (input.holsterPress && currentWeapon != 0 && ValidSlot(0)) StartSelect(0);
             else
             {
+                // The number keys are on every keyboard, so they reach only guns the player owns.
                 int direct = DirectSelectPress(input);
-                if (direct > 0 && direct < SlotCount && direct != currentWeapon && ValidSlot(direct)) StartSelect(direct);
+                if (direct > 0 && direct != currentWeapon && BehaviourOf(direct) is { haveWeapon: true }) StartSelect(direct);
             }
         }
 
