@@ -227,6 +227,25 @@ public class InventoryTests
         Assert.Equal("7", rig.GrenadeCount.String);
     }
 
+    [Theory]
+    [InlineData("Throw Grenade")]
+    [InlineData("Select Next Grenade")]
+    public void The_grenade_count_comes_from_the_store_before_the_grenade_slot_was_ever_active(string control)
+    {
+        // As shipped: the grenade slot's own count is 0 until the slot is first drawn.
+        using var rig = WeaponRig.Create(slots: 5, grenadeLast: true, tune: (i, w) => { if (w.isGrenade) w.ammo = 0; },
+            store: s => { s.SetInt(PrefKeys.GunBought(1), 1); s.SetInt(PrefKeys.SelectedWeapon, 1); s.SetInt(PrefKeys.TotalGrenades, 2); });
+        Assert.False(rig.Slots[4].ActiveSelf);
+        bool quick = control == "Throw Grenade";
+        if (quick) rig.World.Controls.Press(control);    // held
+        else rig.World.Controls.Tap(control);
+        rig.StepSeconds(0.5f);
+        Assert.Equal(4, rig.Inventory.currentWeapon);
+        Assert.Equal(2, rig.Weapon(4).ammo);
+        Assert.Equal(quick, rig.Inventory.offhandThrowActive);
+        Assert.Equal(!quick, rig.Inventory.displayingGrenade);
+    }
+
     [Fact]
     public void The_quick_grenade_needs_grenades_in_the_store()
     {

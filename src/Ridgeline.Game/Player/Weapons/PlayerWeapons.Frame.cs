@@ -30,7 +30,7 @@ public partial class PlayerWeapons
             {
                 int next = (currentGrenade + 1) % grenadeOrder.Length;
                 var g = grenadeOrder[next].IsPresent() ? grenadeOrder[next].Get<WeaponBehavior>() : null;
-                if (g != null && g.haveWeapon && g.ammo >= 1)
+                if (g != null && g.haveWeapon && g.Rounds >= 1)
                 {
                     currentGrenade = next;
                     GrenadeWeaponBehaviorComponent = g;
@@ -45,8 +45,8 @@ public partial class PlayerWeapons
 
             // Quick grenade: only with grenades in store.
             var gren = GrenadeWeaponBehaviorComponent;
-            if (gren != null && currentWeapon != grenadeWeapon && gren.ammo >= 1 && !displayingGrenade
-                && input.grenadeHold && !pullGrenadeState && GameStore.Store.GetInt(PrefKeys.TotalGrenades) >= 1)
+            if (gren != null && currentWeapon != grenadeWeapon && gren.Rounds >= 1 && !displayingGrenade
+                && input.grenadeHold && !pullGrenadeState && GameStore.Progress.TotalGrenades >= 1)
             {
                 current?.CancelWeaponPull(false);
                 offhandThrowActive = true;
