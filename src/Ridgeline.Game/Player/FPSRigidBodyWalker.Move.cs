@@ -363,8 +363,10 @@ public partial class FPSRigidBodyWalker
                 if (weapon.IsPresent()) weapon!.CancelWeaponPull(true);
             }
         }
-        else if (hideState)
+        else
         {
+            // Cleared whoever lowered the gun: an empty throwable lowers it from the weapon side, and the next
+            // gun must come up again.
             hideWeapon = false;
             hideState = false;
         }

@@ -247,6 +247,22 @@ public class InventoryTests
     }
 
     [Fact]
+    public void The_gun_drawn_after_an_empty_grenade_comes_up_and_fires()
+    {
+        using var rig = WeaponRig.Create(slots: 5, grenadeLast: true,
+            store: s => { s.SetInt(PrefKeys.GunBought(1), 1); s.SetInt(PrefKeys.SelectedWeapon, 1); s.SetInt(PrefKeys.TotalGrenades, 0); });
+        rig.Inventory.StartSelect(4);
+        rig.StepSeconds(0.5f);
+        Assert.True(rig.Walker.hideWeapon);                  // an empty throwable is lowered
+        rig.Inventory.StartSelect(1);
+        rig.StepSeconds(1f);
+        Assert.False(rig.Walker.hideWeapon);
+        Assert.True(rig.Current.canShoot);
+        rig.Hold("Fire", 0.2f);
+        Assert.True(rig.Current.bulletsLeft < 30);
+    }
+
+    [Fact]
     public void The_quick_grenade_needs_grenades_in_the_store()
     {
         using var rig = WeaponRig.Create(slots: 5, grenadeLast: true, tune: (i, w) => { if (w.isGrenade) w.maxAmmo = 10; },
