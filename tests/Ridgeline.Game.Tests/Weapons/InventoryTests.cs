@@ -202,6 +202,43 @@ public class InventoryTests
         Assert.Equal("30/90", rig.Ammo.String);
     }
 
+    [Fact]
+    public void Both_ammunition_displays_follow_shots_reloads_and_grants()
+    {
+        using var rig = WeaponRig.Create(slots: 4, store: Owned(1, 1, 2));
+        var counters = new[] { "Counter", "CounterShadow" }.Select(n => rig.World.CreateObject(n).Add<AmmoText>()).ToArray();
+        rig.Player.ammoUiObj = counters[0].Object;
+        rig.Player.ammoUiObjShadow = counters[1].Object;
+        rig.Inventory.StartSelect(2);                        // the switch finds the counters
+        rig.StepSeconds(1f);
+        var wb = rig.Current;
+        void Shows(int left, int reserve)
+        {
+            Assert.Equal($"{left}/{reserve}", rig.Ammo.String);
+            Assert.All(counters, c => Assert.Equal((left, reserve), (c.ammoGui, c.ammoGui2)));
+        }
+
+        Shows(30, 90);
+        rig.Hold("Fire", 0.15f);
+        int fired = 30 - wb.bulletsLeft;
+        Assert.True(fired > 0);
+        Shows(30 - fired, 90);
+        rig.StepSeconds(0.3f);
+        rig.Tap("Reload");
+        rig.StepSeconds(2f);
+        Shows(30, 90 - fired);
+
+        // Paused, a grant shows on the weapon panel at once and on the counters once time runs again.
+        Time.Scale = 0f;
+        rig.Inventory.GiveAllWeaponsAndAmmo();
+        rig.Step();
+        Assert.Equal("30/999", rig.Ammo.String);
+        Assert.All(counters, c => Assert.Equal(90 - fired, c.ammoGui2));
+        Time.Scale = 1f;
+        rig.Step();
+        Shows(30, 999);
+    }
+
     [Theory]
     [InlineData(3, "3")]
     [InlineData(-5, "0")]          // a damaged store never shows a negative count
