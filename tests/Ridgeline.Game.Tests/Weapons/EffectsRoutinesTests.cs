@@ -332,7 +332,7 @@ public class EffectsRoutinesTests
 
         weapon.HitObject(EffectsFixture.HitOn(water, new Vector3(0, 0.5f, 0)), Vector3.UnitZ, false);
         Assert.Equal(6, Burst(effects.waterImpact).ParticleCount);
-        Assert.Empty(fx.Copies(EffectsFixture.WoodMark).Where(c => c.ActiveSelf));
+        Assert.DoesNotContain(fx.Copies(EffectsFixture.WoodMark), c => c.ActiveSelf);
 
         weapon.HitObject(EffectsFixture.HitOn(bottom, new Vector3(0, -2.5f, 0)), Vector3.UnitZ, true);
         Assert.Equal(0, Burst(effects.stoneImpact).ParticleCount);
@@ -358,7 +358,7 @@ public class EffectsRoutinesTests
         Assert.Equal(18, Burst(effects.fleshImpact).ParticleCount);
         // Pulled back toward the camera so the blood shows in front of the body.
         Assert.Equal(new Vector3(0, 0.5f, -0.7f), effects.fleshImpact!.Transform.Position);
-        Assert.Empty(fx.Pool.objRegistry.Skip(1).SelectMany(e => e.pooledObjs).Where(c => c.ActiveSelf));
+        Assert.DoesNotContain(fx.Pool.objRegistry.Skip(1).SelectMany(e => e.pooledObjs), c => c.ActiveSelf);
     }
 
     [Theory]
