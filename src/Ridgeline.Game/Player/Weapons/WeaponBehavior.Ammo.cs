@@ -8,6 +8,12 @@ namespace Ridgeline.Game.Player;
 // and the two ammunition displays are fed from one place.
 public partial class WeaponBehavior
 {
+    /// <summary>
+    /// The supply outside the magazine (<see cref="ammo"/>). A grenade's is the stored count, read on the spot,
+    /// so it holds whether or not the grenade's slot has ever been drawn.
+    /// </summary>
+    public int Rounds => isGrenade ? StoredGrenades() : ammo;
+
     /// <summary>Spends the round of one shot: from the magazine, or from the supply of a weapon that does not reload.</summary>
     public void TakeRound()
     {

@@ -104,13 +104,7 @@ public partial class WeaponBehavior
     bool IsFlashRenderer(MeshRenderer r) =>
         muzzleFlash.IsPresent() && ReferenceEquals(r.Object, muzzleFlash!.Object);
 
-    int StoredGrenades() => Math.Clamp(GameStore.Progress.TotalGrenades, 0, Math.Max(maxAmmo, 0));
-
-    /// <summary>
-    /// The supply outside the magazine (<see cref="ammo"/>). A grenade's is the stored count, read on the spot,
-    /// so it holds whether or not the grenade's slot has ever been drawn.
-    /// </summary>
-    public int Rounds => isGrenade ? StoredGrenades() : ammo;
+    int StoredGrenades() => Math.Clamp(GameStore.Store.GetInt(PrefKeys.TotalGrenades), 0, Math.Max(maxAmmo, 0));
 
     void ShowGrenadeCount()
     {
