@@ -300,6 +300,19 @@ public class InventoryTests
     }
 
     [Fact]
+    public void The_quick_grenade_does_not_start_in_the_slowed_revive_countdown()
+    {
+        using var rig = WeaponRig.Create(slots: 5, grenadeLast: true,
+            store: s => { s.SetInt(PrefKeys.GunBought(1), 1); s.SetInt(PrefKeys.SelectedWeapon, 1); s.SetInt(PrefKeys.TotalGrenades, 2); });
+        rig.Player.hitPoints = 0f;
+        Time.Scale = 0.01f;
+        rig.World.Controls.Press("Throw Grenade");
+        rig.Step(3);
+        Assert.Equal(0.01f, Time.Scale);
+        Assert.False(rig.Inventory.offhandThrowActive);
+    }
+
+    [Fact]
     public void The_quick_grenade_needs_grenades_in_the_store()
     {
         using var rig = WeaponRig.Create(slots: 5, grenadeLast: true, tune: (i, w) => { if (w.isGrenade) w.maxAmmo = 10; },

@@ -43,9 +43,9 @@ public partial class PlayerWeapons
                 }
             }
 
-            // Quick grenade: only with grenades in store.
+            // Quick grenade: only with grenades in store, and not from the revive countdown, whose slow time it would end.
             var gren = GrenadeWeaponBehaviorComponent;
-            if (gren != null && currentWeapon != grenadeWeapon && gren.Rounds >= 1 && !displayingGrenade
+            if (gren != null && !dead && currentWeapon != grenadeWeapon && gren.Rounds >= 1 && !displayingGrenade
                 && input.grenadeHold && !pullGrenadeState && GameStore.Progress.TotalGrenades >= 1)
             {
                 current?.CancelWeaponPull(false);
