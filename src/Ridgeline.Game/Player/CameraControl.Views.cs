@@ -44,12 +44,12 @@ public partial class CameraControl
             float scale = Time.Scale;
             if (walker.canRun)
             {
-                rollAmt = iron.sprintStrafeRoll;
+                rollAmt = iron!.sprintStrafeRoll;
                 lookRollAmt = (1f - scale) * -1000f * iron.btLookRoll;
             }
             else
             {
-                rollAmt = iron.walkStrafeRoll;
+                rollAmt = iron!.walkStrafeRoll;
                 lookRollAmt = viewUnderwater ? iron.swimLookRoll * -100f
                     : scale < 1f ? (1f - scale) * -500f * iron.btLookRoll
                     : iron.lookRoll * -100f;

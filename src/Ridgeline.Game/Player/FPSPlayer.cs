@@ -342,25 +342,25 @@ public partial class FPSPlayer : Behaviour
         if (crosshairUiObj.IsPresent())
         {
             crosshairUiImage ??= crosshairUiObj!.Get<Image>();
-            crosshairUiRect ??= crosshairUiObj.Get<UIRect>();
+            crosshairUiRect ??= crosshairUiObj!.Get<UIRect>();
         }
         if (crosshairUiImage.IsPresent() && aimingReticle != null) crosshairUiImage!.Sprite = aimingReticle;
         if (crosshairUiImage.IsPresent()) initialReticleColor = crosshairUiImage!.Colour;
         if (hitmarkerUiObj.IsPresent())
         {
             hitmarkerUiImage ??= hitmarkerUiObj!.Get<Image>();
-            hitmarkerUiRect ??= hitmarkerUiObj.Get<UIRect>();
+            hitmarkerUiRect ??= hitmarkerUiObj!.Get<UIRect>();
         }
         if (hitmarkerUiImage.IsPresent())
         {
             if (hitmarkerReticle != null) hitmarkerUiImage!.Sprite = hitmarkerReticle;
             hitmarkerUiImage!.Enabled = false;
         }
-        if (healthUiObj.IsPresent()) { HealthText ??= healthUiObj!.Get<HealthText>(); healthUiText ??= healthUiObj.Get<Text>(); }
+        if (healthUiObj.IsPresent()) { HealthText ??= healthUiObj!.Get<HealthText>(); healthUiText ??= healthUiObj!.Get<Text>(); }
         if (healthUiObjShadow.IsPresent()) HealthText2 ??= healthUiObjShadow!.Get<HealthText>();
-        if (hungerUiObj.IsPresent()) { HungerText ??= hungerUiObj!.Get<HungerText>(); HungerUIText ??= hungerUiObj.Get<Text>(); }
+        if (hungerUiObj.IsPresent()) { HungerText ??= hungerUiObj!.Get<HungerText>(); HungerUIText ??= hungerUiObj!.Get<Text>(); }
         if (hungerUiObjShadow.IsPresent()) HungerText2 ??= hungerUiObjShadow!.Get<HungerText>();
-        if (thirstUiObj.IsPresent()) { ThirstText ??= thirstUiObj!.Get<ThirstText>(); ThirstUIText ??= thirstUiObj.Get<Text>(); }
+        if (thirstUiObj.IsPresent()) { ThirstText ??= thirstUiObj!.Get<ThirstText>(); ThirstUIText ??= thirstUiObj!.Get<Text>(); }
         if (thirstUiObjShadow.IsPresent()) ThirstText2 ??= thirstUiObjShadow!.Get<ThirstText>();
         RefreshHealthTexts();
         RefreshHungerTexts();

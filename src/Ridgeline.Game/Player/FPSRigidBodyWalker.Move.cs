@@ -141,12 +141,16 @@ public partial class FPSRigidBodyWalker
         if (!Alive) cancelSprint = true;
         if (cancelSprint) sprintActive = false;
 
-        // A reload asked for while sprinting ends the sprint when the weapon can reload.
+        // A reload asked for while sprinting ends the sprint when the weapon can reload. The first ask
+        // refuses to load on the run, so the weapon is asked again once the sprint is over.
         if (_reloadLatch)
         {
             _reloadLatch = false;
             if (sprintActive && !sprintReload && weapon.IsPresent() && weapon!.CheckForReload())
+            {
                 sprintActive = false;
+                weapon.CheckForReload();
+            }
         }
 
         bool wasRunning = canRun;
@@ -359,8 +363,10 @@ public partial class FPSRigidBodyWalker
                 if (weapon.IsPresent()) weapon!.CancelWeaponPull(true);
             }
         }
-        else if (hideState)
+        else
         {
+            // Cleared whoever lowered the gun: an empty throwable lowers it from the weapon side, and the next
+            // gun must come up again.
             hideWeapon = false;
             hideState = false;
         }

@@ -263,7 +263,9 @@ public class InputControl : Behaviour
         if (CrouchStand.IsPresent() && CrouchStand!.ActiveSelf == crouched) CrouchStand.SetActive(!crouched);
         if (grenadeHold)
         {
-            Time.Scale = 1f;
+            // As with a shot: a pause, the fail screen or the revive countdown stands; only running time goes back to normal.
+            bool alive = !FPSPlayerComponent.IsPresent() || FPSPlayerComponent!.hitPoints >= 1f;
+            if (Time.Scale > 0f && alive) Time.Scale = 1f;
             var hint = FPSPlayerComponent.IsPresent() ? FPSPlayerComponent!.GrenadeTutorial : null;
             if (hint.IsPresent() && hint!.ActiveSelf) hint.SetActive(false);
         }

@@ -121,6 +121,26 @@ public class PlayerCoreInputTests
         Assert.False(f.Input.grenadeHold);
     }
 
+    [Theory]
+    [InlineData(0f, 100f, 0f)]       // paused
+    [InlineData(0f, 0f, 0f)]         // the fail screen
+    [InlineData(0.01f, 0f, 0.01f)]   // the slowed revive countdown
+    [InlineData(0.35f, 100f, 1f)]    // slow motion while alive
+    public void Holding_the_grenade_restores_time_only_while_time_runs_and_the_player_lives(float scale, float hitPoints, float expected)
+    {
+        using var f = new PlayerCoreFixture();
+        var hint = f.World.CreateObject("Hint");
+        f.Player.GrenadeTutorial = hint;
+        f.Step();
+        f.Player.hitPoints = hitPoints;
+        Time.Scale = scale;
+        f.World.Controls.Press("Throw Grenade");
+        f.Step();
+        Assert.True(f.Input.grenadeHold);
+        Assert.Equal(expected, Time.Scale);
+        Assert.False(hint.ActiveSelf);
+    }
+
     [Fact]
     public void The_crouch_icons_follow_the_walker()
     {

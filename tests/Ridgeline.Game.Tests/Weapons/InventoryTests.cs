@@ -126,6 +126,21 @@ public class InventoryTests
         Assert.Single(rig.Slots, s => s.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("Select Weapon 2", 2)]
+    [InlineData("Select Weapon 4", 4)]
+    [InlineData("Select Weapon 3", 1)]   // not owned: the key does nothing
+    [InlineData("Select Weapon 5", 1)]
+    [InlineData("Select Weapon 9", 1)]   // no such slot
+    public void A_number_key_selects_only_a_gun_the_player_owns(string key, int expected)
+    {
+        using var rig = WeaponRig.Create(slots: 6, store: Owned(1, 1, 2, 4));
+        rig.Tap(key);
+        rig.StepSeconds(1f);
+        Assert.Equal(expected, rig.Inventory.currentWeapon);
+        Assert.Single(rig.Slots, s => s.ActiveSelf);
+    }
+
     [Fact]
     public void A_click_on_the_on_screen_switch_button_selects_the_next_gun()
     {
@@ -187,6 +202,43 @@ public class InventoryTests
         Assert.Equal("30/90", rig.Ammo.String);
     }
 
+    [Fact]
+    public void Both_ammunition_displays_follow_shots_reloads_and_grants()
+    {
+        using var rig = WeaponRig.Create(slots: 4, store: Owned(1, 1, 2));
+        var counters = new[] { "Counter", "CounterShadow" }.Select(n => rig.World.CreateObject(n).Add<AmmoText>()).ToArray();
+        rig.Player.ammoUiObj = counters[0].Object;
+        rig.Player.ammoUiObjShadow = counters[1].Object;
+        rig.Inventory.StartSelect(2);                        // the switch finds the counters
+        rig.StepSeconds(1f);
+        var wb = rig.Current;
+        void Shows(int left, int reserve)
+        {
+            Assert.Equal($"{left}/{reserve}", rig.Ammo.String);
+            Assert.All(counters, c => Assert.Equal((left, reserve), (c.ammoGui, c.ammoGui2)));
+        }
+
+        Shows(30, 90);
+        rig.Hold("Fire", 0.15f);
+        int fired = 30 - wb.bulletsLeft;
+        Assert.True(fired > 0);
+        Shows(30 - fired, 90);
+        rig.StepSeconds(0.3f);
+        rig.Tap("Reload");
+        rig.StepSeconds(2f);
+        Shows(30, 90 - fired);
+
+        // Paused, a grant shows on the weapon panel at once and on the counters once time runs again.
+        Time.Scale = 0f;
+        rig.Inventory.GiveAllWeaponsAndAmmo();
+        rig.Step();
+        Assert.Equal("30/999", rig.Ammo.String);
+        Assert.All(counters, c => Assert.Equal(90 - fired, c.ammoGui2));
+        Time.Scale = 1f;
+        rig.Step();
+        Shows(30, 999);
+    }
+
     [Theory]
     [InlineData(3, "3")]
     [InlineData(-5, "0")]          // a damaged store never shows a negative count
@@ -210,6 +262,54 @@ public class InventoryTests
         rig.Inventory.StartSelect(4);
         rig.StepSeconds(0.5f);
         Assert.Equal("7", rig.GrenadeCount.String);
+    }
+
+    [Theory]
+    [InlineData("Throw Grenade")]
+    [InlineData("Select Next Grenade")]
+    public void The_grenade_count_comes_from_the_store_before_the_grenade_slot_was_ever_active(string control)
+    {
+        // As shipped: the grenade slot's own count is 0 until the slot is first drawn.
+        using var rig = WeaponRig.Create(slots: 5, grenadeLast: true, tune: (i, w) => { if (w.isGrenade) w.ammo = 0; },
+            store: s => { s.SetInt(PrefKeys.GunBought(1), 1); s.SetInt(PrefKeys.SelectedWeapon, 1); s.SetInt(PrefKeys.TotalGrenades, 2); });
+        Assert.False(rig.Slots[4].ActiveSelf);
+        bool quick = control == "Throw Grenade";
+        if (quick) rig.World.Controls.Press(control);    // held
+        else rig.World.Controls.Tap(control);
+        rig.StepSeconds(0.5f);
+        Assert.Equal(4, rig.Inventory.currentWeapon);
+        Assert.Equal(2, rig.Weapon(4).ammo);
+        Assert.Equal(quick, rig.Inventory.offhandThrowActive);
+        Assert.Equal(!quick, rig.Inventory.displayingGrenade);
+    }
+
+    [Fact]
+    public void The_gun_drawn_after_an_empty_grenade_comes_up_and_fires()
+    {
+        using var rig = WeaponRig.Create(slots: 5, grenadeLast: true,
+            store: s => { s.SetInt(PrefKeys.GunBought(1), 1); s.SetInt(PrefKeys.SelectedWeapon, 1); s.SetInt(PrefKeys.TotalGrenades, 0); });
+        rig.Inventory.StartSelect(4);
+        rig.StepSeconds(0.5f);
+        Assert.True(rig.Walker.hideWeapon);                  // an empty throwable is lowered
+        rig.Inventory.StartSelect(1);
+        rig.StepSeconds(1f);
+        Assert.False(rig.Walker.hideWeapon);
+        Assert.True(rig.Current.canShoot);
+        rig.Hold("Fire", 0.2f);
+        Assert.True(rig.Current.bulletsLeft < 30);
+    }
+
+    [Fact]
+    public void The_quick_grenade_does_not_start_in_the_slowed_revive_countdown()
+    {
+        using var rig = WeaponRig.Create(slots: 5, grenadeLast: true,
+            store: s => { s.SetInt(PrefKeys.GunBought(1), 1); s.SetInt(PrefKeys.SelectedWeapon, 1); s.SetInt(PrefKeys.TotalGrenades, 2); });
+        rig.Player.hitPoints = 0f;
+        Time.Scale = 0.01f;
+        rig.World.Controls.Press("Throw Grenade");
+        rig.Step(3);
+        Assert.Equal(0.01f, Time.Scale);
+        Assert.False(rig.Inventory.offhandThrowActive);
     }
 
     [Fact]

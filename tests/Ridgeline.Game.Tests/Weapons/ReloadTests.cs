@@ -23,6 +23,21 @@ public class ReloadTests
     }
 
     [Fact]
+    public void A_reload_pressed_during_the_automatic_sprint_ends_the_sprint_and_reloads()
+    {
+        using var rig = WeaponRig.Create(tune: (i, w) => { w.bulletsLeft = 10; w.reloadTime = 1f; });
+        var wb = rig.Current;
+        rig.World.Controls.Press("Forward");
+        rig.StepSeconds(2.3f);                               // holding Forward starts the sprint after 2 s
+        Assert.True(rig.Walker.sprintActive);
+        rig.Tap("Reload");
+        Assert.False(rig.Walker.sprintActive);
+        Assert.True(rig.Sights.reloading);
+        rig.StepSeconds(1.1f);
+        Assert.Equal((30, 70), (wb.bulletsLeft, wb.ammo));
+    }
+
+    [Fact]
     public void A_shotgun_loads_cartridge_by_cartridge_and_announces_the_last()
     {
         var last = SoundClips.Get("shot_shotgun");

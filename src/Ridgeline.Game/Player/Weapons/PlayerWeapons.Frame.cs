@@ -30,7 +30,7 @@ public partial class PlayerWeapons
             {
                 int next = (currentGrenade + 1) % grenadeOrder.Length;
                 var g = grenadeOrder[next].IsPresent() ? grenadeOrder[next].Get<WeaponBehavior>() : null;
-                if (g != null && g.haveWeapon && g.ammo >= 1)
+                if (g != null && g.haveWeapon && g.Rounds >= 1)
                 {
                     currentGrenade = next;
                     GrenadeWeaponBehaviorComponent = g;
@@ -43,9 +43,9 @@ public partial class PlayerWeapons
                 }
             }
 
-            // Quick grenade: only with grenades in store.
+            // Quick grenade: only with grenades in store, and not from the revive countdown, whose slow time it would end.
             var gren = GrenadeWeaponBehaviorComponent;
-            if (gren != null && currentWeapon != grenadeWeapon && gren.ammo >= 1 && !displayingGrenade
+            if (gren != null && !dead && currentWeapon != grenadeWeapon && gren.Rounds >= 1 && !displayingGrenade
                 && input.grenadeHold && !pullGrenadeState && Progress.Current.TotalGrenades >= 1)
             {
                 current?.CancelWeaponPull(false);
@@ -89,8 +89,9 @@ public partial class PlayerWeapons
             else if (input.holsterPress && currentWeapon != 0 && ValidSlot(0)) StartSelect(0);
             else
             {
+                // The number keys are on every keyboard, so they reach only guns the player owns.
                 int direct = DirectSelectPress(input);
-                if (direct > 0 && direct < SlotCount && direct != currentWeapon && ValidSlot(direct)) StartSelect(direct);
+                if (direct > 0 && direct != currentWeapon && BehaviourOf(direct) is { haveWeapon: true }) StartSelect(direct);
             }
         }
 

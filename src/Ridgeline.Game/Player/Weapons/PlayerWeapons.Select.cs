@@ -129,14 +129,8 @@ public partial class PlayerWeapons
                 if (outgoing.spot.IsPresent()) outgoing.spot!.Enabled = false;
                 if (outgoing.point.IsPresent()) outgoing.point!.Enabled = false;
             }
-            bool reloadingNow = IronsightsComponent != null && IronsightsComponent.reloading;
-            if (outgoing.bulletsToReload != outgoing.bulletsPerClip && reloadingNow)
-            {
-                outgoing.WeaponAnimatorComponent?.FireTrigger("Neutral");
-                outgoing.bulletsReloaded = 0;
-            }
+            outgoing.PutAway(IronsightsComponent != null && IronsightsComponent.reloading);
             if (IronsightsComponent != null) IronsightsComponent.reloading = false;
-            outgoing.StopRoutine("Reload");
         }
 
         switchTime = (float)Time.Now;
@@ -286,24 +280,14 @@ public partial class PlayerWeapons
     {
         int slot = _pendingAmmo.Count > 0 ? _pendingAmmo.Dequeue() : currentWeapon;
         var wb = BehaviourOf(slot);
-        if (wb == null) return;
-        wb.ammo = 0;
-        wb.bulletsLeft = 30;
-        wb.bulletsPerClip = 30;
-        wb.bulletsToReload = 0;
-        wb.maxAmmo = 30;
+        wb?.SetSupply(magazine: 30, magazineSize: 30, perReload: 0, reserve: 0, maxReserve: 30);
     }
 
     public void SetAmmoTryWeapon()
     {
         int slot = _pendingTryAmmo.Count > 0 ? _pendingTryAmmo.Dequeue() : currentWeapon;
         var wb = BehaviourOf(slot);
-        if (wb == null) return;
-        wb.ammo = 999;
-        wb.bulletsLeft = 60;
-        wb.bulletsPerClip = 60;
-        wb.bulletsToReload = 60;
-        wb.maxAmmo = 999;
+        wb?.SetSupply(magazine: 60, magazineSize: 60, perReload: 60, reserve: 999, maxReserve: 999);
     }
 
     public void GiveAllWeaponsAndAmmo()
@@ -312,7 +296,7 @@ public partial class PlayerWeapons
         {
             if (!wb.IsPresent()) continue;
             wb.haveWeapon = true;
-            wb.ammo = wb.maxAmmo;
+            wb.FillReserve();
         }
     }
 

@@ -236,8 +236,7 @@ public partial class WeaponBehavior
             WeaponKick();
             WeaponAnimatorComponent?.FireTrigger("Fire");
         }
-        if (doReload) bulletsLeft -= 1;
-        else ammo -= 1;
+        TakeRound();
         if (burstFire) burstShotsFired++;
         PlayerModelAnim?.FireTrigger("Fire");
         if (tpUseShotgunAnims && tpShotgunAnim != null && tpShotgunAnim.IsInitialised) tpShotgunAnim.FireTrigger("Pump");

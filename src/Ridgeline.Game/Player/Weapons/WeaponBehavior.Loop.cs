@@ -67,7 +67,6 @@ public partial class WeaponBehavior
             if (shotOrigin.IsPresent()) origin = shotOrigin!.Position;
             else if (muzzleFlash.IsPresent()) origin = muzzleFlash!.Position - muzzleFlash.Forward * shotOriginDist;
 
-            UpdateAmmoCounters();
             if (!unarmed)
             {
                 if (hp >= 1f) ControlStep(now, fireHeld);
@@ -138,23 +137,6 @@ public partial class WeaponBehavior
             if (!r.IsPresent()) continue;
             var b = _basePaint[i];
             r.Colour = new Colour(b.R * c.R, b.G * c.G, b.B * c.B, b.A);
-        }
-    }
-
-    void UpdateAmmoCounters()
-    {
-        bool showMags = !IsMelee && !unarmed;
-        if (AmmoText1.IsPresent())
-        {
-            AmmoText1!.ammoGui = bulletsLeft;
-            AmmoText1.ammoGui2 = ammo;
-            if (showMags) AmmoText1.showMags = doReload;
-        }
-        if (AmmoText2.IsPresent())
-        {
-            AmmoText2!.ammoGui = bulletsLeft;
-            AmmoText2.ammoGui2 = ammo;
-            if (showMags) AmmoText2.showMags = doReload;
         }
     }
 
@@ -322,16 +304,7 @@ public partial class WeaponBehavior
         {
             // Past half-way the magazine is as good as in.
             bulletsNeeded = bulletsPerClip - bulletsLeft;
-            if (ammo < bulletsNeeded)
-            {
-                bulletsLeft += ammo;
-                ammo = 0;
-            }
-            else
-            {
-                bulletsLeft = bulletsPerClip;
-                ammo -= bulletsNeeded;
-            }
+            LoadFromReserve(bulletsNeeded);
             sprintReloadState = true;
         }
         else

@@ -20,6 +20,17 @@ public partial class WeaponBehavior
 
     public void ReloadOff() => isReloading = false;
 
+    /// <summary>The inventory puts this weapon away: the reload stops, and one loading cartridge by cartridge starts over.</summary>
+    public void PutAway(bool reloading)
+    {
+        if (LoadsSingly && reloading)
+        {
+            WeaponAnimatorComponent?.FireTrigger("Neutral");
+            bulletsReloaded = 0;
+        }
+        StopRoutine("Reload");
+    }
+
     bool SprintingFast()
     {
         var w = FPSWalkerComponent;
@@ -73,16 +84,7 @@ public partial class WeaponBehavior
         if (!singly)
         {
             if (IronsightsComponent != null) IronsightsComponent.reloading = false;
-            if (ammo >= bulletsNeeded)
-            {
-                ammo -= bulletsNeeded;
-                bulletsLeft = bulletsPerClip;
-            }
-            else
-            {
-                bulletsLeft += ammo;
-                ammo = 0;
-            }
+            LoadFromReserve(bulletsNeeded);
             yield break;
         }
 
@@ -93,34 +95,7 @@ public partial class WeaponBehavior
     {
         int n = bulletsToReload;
         int before = bulletsLeft;
-        if (bulletsNeeded >= n)
-        {
-            if (ammo >= n)
-            {
-                ammo -= n;
-                bulletsLeft += n;
-                bulletsReloaded += n;
-            }
-            else
-            {
-                bulletsLeft += ammo;
-                ammo = 0;
-            }
-        }
-        else
-        {
-            if (ammo >= bulletsNeeded)
-            {
-                bulletsLeft = bulletsPerClip;
-                ammo -= bulletsNeeded;
-                bulletsReloaded += n;
-            }
-            else
-            {
-                bulletsLeft += ammo;
-                ammo = 0;
-            }
-        }
+        if (LoadFromReserve(Math.Min(bulletsNeeded, n))) bulletsReloaded += n;
 
         // A full magazine ends the reload; so does an insert that moved nothing (no reserve left to move).
         if (bulletsNeeded < 1 || bulletsLeft == before)

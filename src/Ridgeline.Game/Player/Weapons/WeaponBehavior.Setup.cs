@@ -252,29 +252,13 @@ public partial class WeaponBehavior
         if (neutralAnim && weaponNumber != 0) WeaponAnimatorComponent?.FireTrigger("Neutral");
     }
 
-    // The HUD text is rebuilt only when the counts change, so a steady frame allocates nothing.
     readonly List<Colour> _basePaint = new();
 
-    int _shownLeft = int.MinValue, _shownAmmo = int.MinValue;
-    Text? _shownOn;
-
-    /// <summary>The weapon's part of the HUD: name, picture and "magazine/reserve".</summary>
+    /// <summary>The weapon's part of the HUD: name, picture and the ammunition.</summary>
     void UpdateWeaponHud()
     {
         if (GunNameOnCanvas.IsPresent() && !ReferenceEquals(GunNameOnCanvas!.String, GunName)) GunNameOnCanvas.String = GunName ?? "";
         if (GunImageOnCanvas.IsPresent() && !ReferenceEquals(GunImageOnCanvas!.Sprite, GunImage)) GunImageOnCanvas.Sprite = GunImage;
-        if (GunAmmoOnCanvas.IsPresent())
-        {
-            if (bulletsLeft != _shownLeft || ammo != _shownAmmo || !ReferenceEquals(_shownOn, GunAmmoOnCanvas))
-            {
-                GunAmmoOnCanvas!.String = AmmoLabel(bulletsLeft, ammo);
-                _shownLeft = bulletsLeft;
-                _shownAmmo = ammo;
-                _shownOn = GunAmmoOnCanvas;
-            }
-        }
+        RefreshAmmoDisplays();
     }
-
-    /// <summary>"magazine/reserve", as the HUD shows it.</summary>
-    public static string AmmoLabel(int magazine, int reserve) => NumberText.Int(magazine) + "/" + NumberText.Int(reserve);
 }
