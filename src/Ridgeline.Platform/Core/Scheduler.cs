@@ -11,6 +11,7 @@ internal sealed class Scheduler
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     static readonly ConcurrentDictionary<(Type, string), Action<object>?> CallCache = new();
     static readonly ConcurrentDictionary<(Type, string), RoutineMethod?> RoutineCache = new();
+    static readonly ConcurrentDictionary<Type, string> IteratorNames = new();
 
     sealed class Call
     {
@@ -362,10 +363,10 @@ internal sealed class Scheduler
     }
 
     /// <summary>An iterator method's name from the compiler's type name ("&lt;Reload&gt;d__12" gives "Reload").</summary>
-    static string NameOf(IEnumerator body)
+    static string NameOf(IEnumerator body) => IteratorNames.GetOrAdd(body.GetType(), static t =>
     {
-        var n = body.GetType().Name;
+        var n = t.Name;
         int open = n.IndexOf('<'), close = n.IndexOf('>');
         return open == 0 && close > 1 ? n.Substring(1, close - 1) : n;
-    }
+    });
 }

@@ -49,8 +49,11 @@ public sealed class Camera : Component
         {
             var reg = RenderRegistry.Current;
             if (reg != null)
-                foreach (var c in reg.Cameras)
-                    if (IsMainCamera(c)) return c;
+            {
+                var cams = reg.Cameras; // by index: asked many times a frame, it must not box an enumerator
+                for (int i = 0; i < cams.Count; i++)
+                    if (IsMainCamera(cams[i])) return cams[i];
+            }
             var world = World.Current;
             if (world == null) return null;
             foreach (var c in world.FindAll<Camera>())
