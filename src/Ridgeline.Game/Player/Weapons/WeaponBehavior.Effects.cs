@@ -35,7 +35,7 @@ public partial class WeaponBehavior
     // In the third-person view the shot's effects wait for the muzzle to be out, unless a reload takes over.
     bool FxWaitsForMuzzle => !muzzActive && FxThirdPerson && !FxReloading;
 
-    // The per-shot effects run every shot: reusable steps, so a shot builds no routine of its own.
+    // Started with every shot: reusable steps, so a shot builds no routine of its own.
 
     /// <summary>One shot's muzzle flash: light, smoke, the flash's tint and a random roll.</summary>
     public RoutineStep MuzzFlash() => new MuzzFlashStep(this);
