@@ -455,7 +455,7 @@ public class EffectsRoutinesTests
         Assert.Equal(18, Burst(effects.fleshImpact).ParticleCount);
         // Pulled back toward the camera so the blood shows in front of the body.
         Assert.Equal(new Vector3(0, 0.5f, -0.7f), effects.fleshImpact!.Transform.Position);
-        Assert.Empty(fx.Pool.objRegistry.Skip(1).SelectMany(e => e.pooledObjs).Where(c => c.ActiveSelf));
+        Assert.DoesNotContain(fx.Pool.objRegistry.Skip(1).SelectMany(e => e.pooledObjs), c => c.ActiveSelf);
     }
 
     [Theory]
