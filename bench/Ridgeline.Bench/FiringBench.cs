@@ -11,12 +11,15 @@ namespace Ridgeline.Bench;
 /// <summary>
 /// TestRange with the player holding the AK and firing every frame at the surface panels: the cost of one frame
 /// while shooting (shot, sound, flash, smoke, tracer, shell, impact effect and bullet mark), and whether the
-/// effect pool keeps handing out its own copies in ring order without growing.
+/// effect pool keeps handing out its own copies in ring order without growing. The magazine is refilled before every
+/// frame, so every frame fires (the report counts any that did not) and the HUD's round count stays put: the cost of
+/// rewriting the ammunition texts is not in these figures.
 /// </summary>
 [MemoryDiagnoser]
 public class FiringBench
 {
     const float Frame = 1f / 60f;
+    const int Rounds = 1_000_000;
 
     World _world = null!;
     WeaponBehavior _gun = null!;
@@ -24,8 +27,8 @@ public class FiringBench
     HashSet<SceneObject>[] _copiesAtStart = null!;
     int[] _next = null!;
     long[] _spawns = null!;
-    long _outOfOrder, _frames, _shots;
-    int _objectsAtStart, _bulletsBefore;
+    long _outOfOrder, _frames, _shots, _framesWithoutShot;
+    int _objectsAtStart;
 
     [GlobalSetup]
     public void Setup()
@@ -49,9 +52,9 @@ public class FiringBench
         // A shot every frame, never a reload, and no climb that would lift the aim off the panels.
         _gun.fireRate = 0.0001f;
         _gun.firingPauseMinimumTime = 0.0001f;
-        _gun.bulletsPerClip = 1_000_000;
-        _gun.bulletsLeft = 1_000_000;
-        _gun.ammo = 1_000_000;
+        _gun.bulletsPerClip = Rounds;
+        _gun.bulletsLeft = Rounds;
+        _gun.ammo = Rounds;
         _gun.semiAuto = false;
         _gun.burstFire = false;
         _gun.kickUp = 0f;
@@ -73,14 +76,13 @@ public class FiringBench
             _next[e] = _pool.objRegistry[e].nextActive;
         }
         _objectsAtStart = _world.Objects.Count;
-        _bulletsBefore = _gun.bulletsLeft;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _shots = _bulletsBefore - _gun.bulletsLeft;
-        Console.WriteLine($"// pool report: {_frames} frames stepped, {_shots} shots, scene objects {_objectsAtStart} -> {_world.Objects.Count}");
+        Console.WriteLine($"// pool report: {_frames} frames stepped, {_shots} shots, {_framesWithoutShot} frames without a shot, " +
+            $"scene objects {_objectsAtStart} -> {_world.Objects.Count}");
         for (int e = 0; e < _pool.objRegistry.Count; e++)
         {
             var entry = _pool.objRegistry[e];
@@ -96,8 +98,13 @@ public class FiringBench
     /// <summary>One frame, with a look at each pool entry's ring position: it may only stay or move one step on.</summary>
     void StepAndWatchPool()
     {
+        // A long run fires more rounds than any magazine holds: a full one before every frame.
+        _gun.bulletsLeft = Rounds;
         _world.Step(Frame);
         _frames++;
+        int fired = Rounds - _gun.bulletsLeft;
+        if (fired > 0) _shots += fired;
+        else _framesWithoutShot++;
         var reg = _pool.objRegistry;
         for (int e = 0; e < reg.Count; e++)
         {

@@ -54,10 +54,10 @@ public partial class FPSPlayer
         // 5. The tap length that still counts as a toggle.
         if (IronsightsComponent.IsPresent())
         {
-            zoomDelay = IronsightsComponent!.zoomMode.ToString() switch
+            zoomDelay = IronsightsComponent!.zoomMode switch
             {
-                "hold" => 0f,
-                "toggle" => 999f,
+                zoomType.hold => 0f,
+                zoomType.toggle => 999f,
                 _ => 0.4f,
             };
         }

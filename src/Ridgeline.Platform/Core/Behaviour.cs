@@ -29,6 +29,9 @@ public abstract class Behaviour : Component
     /// <summary>Starts the named routine method of this component with one argument.</summary>
     public Routine? StartRoutine(string method, object? argument) => World.Scheduler.StartByName(this, method, argument, true);
 
+    /// <summary>Starts the named routine method with one argument; a reusable step of that argument type takes it unboxed.</summary>
+    public Routine? StartRoutine<T>(string method, T argument) => World.Scheduler.StartByName(this, method, argument);
+
     /// <summary>Stops every routine of that name on this component.</summary>
     public void StopRoutine(string method) => World.Scheduler.Stop(this, method);
 

@@ -2,21 +2,19 @@ using System.Collections;
 
 namespace Ridgeline.Platform.Core;
 
-/// <summary>A stepwise routine: an iterator that yields wait instructions, hosted by one component.</summary>
+/// <summary>
+/// A stepwise routine hosted by one component: the handle a start gives back. It stays valid after the routine ends;
+/// the scheduler's working record behind it is reused by later routines.
+/// </summary>
 public sealed class Routine
 {
-    readonly Stack<IEnumerator> _stack = new();
-    internal double ResumeAtScaled = double.NegativeInfinity;
-    internal double ResumeAtReal = double.NegativeInfinity;
-    internal Routine? WaitingFor;
-    internal Func<bool>? WaitCondition;
-    internal long LastStepFrame = -1;
+    internal RoutineRecord? Record; // while it runs
+    internal int Run; // counts the starts; a reusable step's handle is started again and again
 
-    internal Routine(Behaviour host, string name, IEnumerator body)
+    internal Routine(Behaviour host, string name)
     {
         Host = host;
         Name = name;
-        _stack.Push(body);
     }
 
     public Behaviour Host { get; }
@@ -24,15 +22,65 @@ public sealed class Routine
     /// <summary>The routine's name: the method it was started from.</summary>
     public string Name { get; }
 
-    public bool IsDone { get; private set; }
+    public bool IsDone => Record == null;
 
-    internal void Stop() => IsDone = true;
+    internal void Stop() => Record?.End();
+
+    public override string ToString() => $"Routine({Name} on {Host})";
+}
+
+/// <summary>The scheduler's working state of one running routine: its wait stack and what it waits on. Pooled.</summary>
+internal sealed class RoutineRecord
+{
+    readonly Stack<IEnumerator> _stack = new();
+    IEnumerator? _body;
+    internal Routine Handle = null!;
+    internal double ResumeAtScaled;
+    internal double ResumeAtReal;
+    internal Routine? WaitingFor;
+    int _waitingRun;
+    internal Func<bool>? WaitCondition;
+    internal long LastStepFrame;
+    internal bool Ended;
+
+    internal void Begin(Routine handle, IEnumerator body)
+    {
+        Handle = handle;
+        handle.Record = this;
+        handle.Run++;
+        Ended = false;
+        LastStepFrame = -1;
+        _body = body;
+        if (body is RoutineStep step)
+        {
+            step.Busy = true;
+            step.Reset();
+        }
+        _stack.Push(body);
+    }
+
+    internal void End()
+    {
+        Ended = true;
+        if (Handle.Record == this) Handle.Record = null;
+    }
+
+    /// <summary>Lets go of everything the run held, so the record can serve another routine.</summary>
+    internal void Clear()
+    {
+        if (_body is RoutineStep step) step.Busy = false;
+        _body = null;
+        _stack.Clear();
+        WaitingFor = null;
+        WaitCondition = null;
+        Handle = null!;
+    }
 
     internal bool Ready
     {
         get
         {
-            if (WaitingFor != null && !WaitingFor.IsDone) return false;
+            if (WaitingFor != null && !WaitingFor.IsDone && WaitingFor.Run == _waitingRun) return false;
             if (WaitCondition != null && !WaitCondition()) return false;
             return Time.Now >= ResumeAtScaled && Time.RealTime >= ResumeAtReal;
         }
@@ -46,7 +94,7 @@ public sealed class Routine
         WaitCondition = null;
         ResumeAtScaled = double.NegativeInfinity;
         ResumeAtReal = double.NegativeInfinity;
-        while (_stack.Count > 0 && !IsDone)
+        while (_stack.Count > 0 && !Ended)
         {
             var top = _stack.Peek();
             bool more;
@@ -56,11 +104,12 @@ public sealed class Routine
             }
             catch (Exception e)
             {
-                IsDone = true;
-                Host.World.ReportError($"routine {Name} of {Host.GetType().Name} on '{Host.Object.Path}'", e);
+                End();
+                var host = Handle.Host;
+                host.World.ReportError($"routine {Handle.Name} of {host.GetType().Name} on '{host.Object.Path}'", e);
                 return false;
             }
-            if (IsDone) return false;
+            if (Ended) return false;
             if (!more)
             {
                 _stack.Pop();
@@ -83,6 +132,7 @@ public sealed class Routine
                     return true;
                 case Routine other:
                     WaitingFor = other;
+                    _waitingRun = other.Run;
                     return true;
                 case IEnumerator nested:
                     _stack.Push(nested);
@@ -91,9 +141,7 @@ public sealed class Routine
                     return true; // any other value waits one frame
             }
         }
-        IsDone = true;
+        End();
         return false;
     }
-
-    public override string ToString() => $"Routine({Name} on {Host})";
 }

@@ -10,7 +10,8 @@ internal sealed class Scheduler
 {
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     static readonly ConcurrentDictionary<(Type, string), Action<object>?> CallCache = new();
-    static readonly ConcurrentDictionary<(Type, string), MethodInfo?> RoutineCache = new();
+    static readonly ConcurrentDictionary<(Type, string), RoutineMethod?> RoutineCache = new();
+    static readonly ConcurrentDictionary<Type, string> IteratorNames = new();
 
     sealed class Call
     {
@@ -27,13 +28,15 @@ internal sealed class Scheduler
     readonly PriorityQueue<Call, (double, long)> _queue = new();
     readonly Dictionary<Behaviour, List<Call>> _byTarget = new(ReferenceEqualityComparer.Instance);
     readonly List<Call> _due = new();
-    readonly List<Routine> _routines = new();
+    readonly List<RoutineRecord> _routines = new();
+    readonly Stack<RoutineRecord> _freeRecords = new();
+    readonly Dictionary<Behaviour, List<RoutineStep>> _steps = new(ReferenceEqualityComparer.Instance);
     long _order;
 
     public Scheduler(World world) { _world = world; }
 
     public int PendingCallCount => _byTarget.Values.Sum(l => l.Count);
-    public int RoutineCount => _routines.Count(r => !r.IsDone);
+    public int RoutineCount => _routines.Count(r => !r.Ended);
 
     // ---- delayed calls ----
 
@@ -147,58 +150,50 @@ internal sealed class Scheduler
 
     // ---- routines ----
 
+    /// <summary>A routine method: an iterator method, or a maker of reusable steps.</summary>
+    sealed record RoutineMethod(MethodInfo Method, Type? ArgumentType, bool MakesSteps);
+
+    /// <summary>Records made so far; it stops growing once as many are kept as ever ran at the same time.</summary>
+    internal int RecordsMade { get; private set; }
+
     public Routine? Start(Behaviour host, IEnumerator body, string? name)
     {
         name ??= NameOf(body);
-        var r = new Routine(host, name, body);
-        if (!host.Object.ActiveInScene || host.IsDestroyed)
+        if (!CanHost(host, name)) return null;
+        if (body is RoutineStep { Busy: true })
         {
-            Log.Once(LogLevel.Warning, $"routine-inactive:{host.GetType().FullName}:{name}", $"routine {name} of {host.GetType().Name} on '{host.Object.Path}' not started: its object is inactive");
+            Log.Warning($"routine {name} of {host.GetType().Name} on '{host.Object.Path}' not started: its step is still running");
             return null;
         }
-        _routines.Add(r);
-        r.Step();
-        return r;
+        return Run(new Routine(host, name), body);
     }
 
     public Routine? StartByName(Behaviour host, string name, object? argument, bool hasArgument)
     {
-        var m = RoutineCache.GetOrAdd((host.GetType(), name), static k =>
+        var m = ResolveRoutine(host, name);
+        if (m == null) return null;
+        if (hasArgument && argument != null && m.ArgumentType != null && !m.ArgumentType.IsInstanceOfType(argument))
         {
-            for (var t = k.Item1; t != null; t = t.BaseType)
-            {
-                var found = t.GetMethods(Flags | BindingFlags.DeclaredOnly)
-                    .Where(x => x.Name == k.Item2 && typeof(IEnumerator).IsAssignableFrom(x.ReturnType) && x.GetParameters().Length <= 1)
-                    .OrderByDescending(x => x.GetParameters().Length)
-                    .FirstOrDefault();
-                if (found != null) return found;
-            }
-            return null;
-        });
-        if (m == null)
-        {
-            Log.Once(LogLevel.Warning, $"routine:{host.GetType().FullName}:{name}", $"{host.GetType().Name} has no routine '{name}'; nothing started");
+            Log.Warning($"routine {name} of {host.GetType().Name} takes {m.ArgumentType.Name}, not {argument.GetType().Name}; nothing started");
             return null;
         }
-        var ps = m.GetParameters();
+        if (m.MakesSteps)
+        {
+            var step = FreeStep(host, m, name);
+            if (step == null) return null;
+            if (m.ArgumentType != null) step.SetArgument(hasArgument ? argument : null);
+            return Run(step.Handle!, step);
+        }
+
+        var ps = m.Method.GetParameters();
         object?[]? args = null;
         if (ps.Length == 1)
-        {
-            if (hasArgument && argument != null && !ps[0].ParameterType.IsInstanceOfType(argument))
-            {
-                Log.Warning($"routine {name} of {host.GetType().Name} takes {ps[0].ParameterType.Name}, not {argument.GetType().Name}; nothing started");
-                return null;
-            }
             args = new[] { hasArgument ? argument : (ps[0].HasDefaultValue ? ps[0].DefaultValue : null) };
-        }
-        else if (hasArgument)
-        {
-            args = null; // the routine takes no argument; the one given is dropped
-        }
+        // else the routine takes no argument; any one given is dropped
         IEnumerator body;
         try
         {
-            body = (IEnumerator)m.Invoke(host, args)!;
+            body = (IEnumerator)m.Method.Invoke(host, args)!;
         }
         catch (TargetInvocationException e) when (e.InnerException != null)
         {
@@ -208,10 +203,112 @@ internal sealed class Scheduler
         return Start(host, body, name);
     }
 
+    /// <summary>Starts the named routine with an argument that a reusable step of its type takes without boxing.</summary>
+    public Routine? StartByName<T>(Behaviour host, string name, T argument)
+    {
+        var m = ResolveRoutine(host, name);
+        if (m == null) return null;
+        if (!m.MakesSteps || m.ArgumentType != typeof(T)) return StartByName(host, name, argument, true);
+        var step = (RoutineStep<T>?)FreeStep(host, m, name);
+        if (step == null) return null;
+        step.Argument = argument;
+        return Run(step.Handle!, step);
+    }
+
+    bool CanHost(Behaviour host, string name)
+    {
+        if (host.Object.ActiveInScene && !host.IsDestroyed) return true;
+        Log.Once(LogLevel.Warning, $"routine-inactive:{host.GetType().FullName}:{name}", $"routine {name} of {host.GetType().Name} on '{host.Object.Path}' not started: its object is inactive");
+        return false;
+    }
+
+    RoutineMethod? ResolveRoutine(Behaviour host, string name)
+    {
+        var m = RoutineCache.GetOrAdd((host.GetType(), name), static k =>
+        {
+            for (var t = k.Item1; t != null; t = t.BaseType)
+            {
+                var found = t.GetMethods(Flags | BindingFlags.DeclaredOnly)
+                    .Where(x => x.Name == k.Item2 && typeof(IEnumerator).IsAssignableFrom(x.ReturnType) && x.GetParameters().Length <= 1)
+                    .OrderByDescending(x => x.GetParameters().Length)
+                    .FirstOrDefault();
+                if (found == null) continue;
+                if (!typeof(RoutineStep).IsAssignableFrom(found.ReturnType))
+                    return new RoutineMethod(found, found.GetParameters().FirstOrDefault()?.ParameterType, false);
+                if (found.GetParameters().Length == 0)
+                    return new RoutineMethod(found, StepArgumentType(found.ReturnType), true);
+            }
+            return null;
+        });
+        if (m == null)
+            Log.Once(LogLevel.Warning, $"routine:{host.GetType().FullName}:{name}", $"{host.GetType().Name} has no routine '{name}'; nothing started");
+        return m;
+    }
+
+    static Type? StepArgumentType(Type step)
+    {
+        for (var t = step; t != null; t = t.BaseType)
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(RoutineStep<>)) return t.GetGenericArguments()[0];
+        return null;
+    }
+
+    /// <summary>A finished step of that name on the host, or a new one from its method when all are running.</summary>
+    RoutineStep? FreeStep(Behaviour host, RoutineMethod m, string name)
+    {
+        if (!CanHost(host, name)) return null;
+        if (!_steps.TryGetValue(host, out var steps)) _steps[host] = steps = new List<RoutineStep>(4);
+        foreach (var s in steps)
+            if (!s.Busy && s.Handle!.Name == name) return s;
+
+        RoutineStep? made;
+        try
+        {
+            made = (RoutineStep?)m.Method.Invoke(host, null);
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            _world.ReportError($"routine {name} of {host.GetType().Name}", e.InnerException);
+            return null;
+        }
+        if (made == null || made.Busy || made.Handle != null)
+        {
+            Log.Once(LogLevel.Warning, $"routine-step:{host.GetType().FullName}:{name}", $"{host.GetType().Name}.{name} must return a new step each call; nothing started");
+            return null;
+        }
+        made.Handle = new Routine(host, name);
+        steps.Add(made);
+        return made;
+    }
+
+    /// <summary>Runs the first step at once; a routine that ends there gives its record straight back.</summary>
+    Routine Run(Routine handle, IEnumerator body)
+    {
+        if (!_freeRecords.TryPop(out var record))
+        {
+            record = new RoutineRecord();
+            RecordsMade++;
+        }
+        record.Begin(handle, body);
+        _routines.Add(record);
+        if (!record.Step())
+        {
+            // Only routines started since have joined the list after it, so no pass over it is disturbed.
+            _routines.RemoveAt(_routines.LastIndexOf(record));
+            Recycle(record);
+        }
+        return handle;
+    }
+
+    void Recycle(RoutineRecord record)
+    {
+        record.Clear();
+        _freeRecords.Push(record);
+    }
+
     public void Stop(Behaviour host, string? name)
     {
         foreach (var r in _routines)
-            if (r.Host == host && (name == null || r.Name == name)) r.Stop();
+            if (!r.Ended && r.Handle.Host == host && (name == null || r.Handle.Name == name)) r.End();
     }
 
     public void Stop(Routine? routine) => routine?.Stop();
@@ -220,13 +317,14 @@ internal sealed class Scheduler
     public void StopAllOn(SceneObject obj)
     {
         foreach (var r in _routines)
-            if (r.Host.Object == obj) r.Stop();
+            if (!r.Ended && r.Handle.Host.Object == obj) r.End();
     }
 
     public void ForgetComponent(Behaviour host)
     {
         Cancel(host, null);
         Stop(host, null);
+        _steps.Remove(host);
     }
 
     public void ResumeRoutines()
@@ -235,32 +333,40 @@ internal sealed class Scheduler
         for (int i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (r.IsDone) continue;
-            var host = r.Host;
+            if (r.Ended) continue;
+            var host = r.Handle.Host;
             if (host.IsDestroyed || !host.Object.ActiveInScene)
             {
-                r.Stop();
+                r.End();
                 continue;
             }
             if (r.LastStepFrame == Time.FrameCount || !r.Ready) continue;
             r.Step();
         }
-        _routines.RemoveAll(static r => r.IsDone);
+
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.Ended) Recycle(r);
+            else _routines[kept++] = r;
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
     }
 
     public int ActiveRoutinesOf(Behaviour host, string? name)
     {
         int n = 0;
         foreach (var r in _routines)
-            if (!r.IsDone && r.Host == host && (name == null || r.Name == name)) n++;
+            if (!r.Ended && r.Handle.Host == host && (name == null || r.Handle.Name == name)) n++;
         return n;
     }
 
     /// <summary>An iterator method's name from the compiler's type name ("&lt;Reload&gt;d__12" gives "Reload").</summary>
-    static string NameOf(IEnumerator body)
+    static string NameOf(IEnumerator body) => IteratorNames.GetOrAdd(body.GetType(), static t =>
     {
-        var n = body.GetType().Name;
+        var n = t.Name;
         int open = n.IndexOf('<'), close = n.IndexOf('>');
         return open == 0 && close > 1 ? n.Substring(1, close - 1) : n;
-    }
+    });
 }

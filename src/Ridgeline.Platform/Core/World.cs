@@ -277,23 +277,34 @@ public sealed partial class World : IDisposable
     {
         _changed.Clear();
         CollectActiveChanges(root);
-        if (_changed.Count == 0) return;
-        var changed = _changed.ToArray();
+        int count = _changed.Count;
+        if (count == 0) return;
+        // A rented copy, not the list: the steps below may change activity again and come back here.
+        var changed = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(count);
+        _changed.CopyTo(changed);
         _changed.Clear();
-        if (_buildDepth > 0) return; // the build's end runs the steps
-        foreach (var o in changed)
+        try
         {
-            if (o.IsDestroyed) continue;
-            if (o.ActiveInScene)
+            if (_buildDepth > 0) return; // the build's end runs the steps
+            for (int k = 0; k < count; k++)
             {
-                ActivateComponents(o);
+                var o = changed[k];
+                if (o.IsDestroyed) continue;
+                if (o.ActiveInScene)
+                {
+                    ActivateComponents(o);
+                }
+                else
+                {
+                    var list = o.ComponentList;
+                    for (int i = 0; i < list.Count; i++) DeactivateComponent(list[i]);
+                    Scheduler.StopAllOn(o);
+                }
             }
-            else
-            {
-                var list = o.ComponentList;
-                for (int i = 0; i < list.Count; i++) DeactivateComponent(list[i]);
-                Scheduler.StopAllOn(o);
-            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<SceneObject>.Shared.Return(changed, clearArray: true);
         }
     }
 

@@ -49,8 +49,9 @@ public sealed class Camera : Component
         {
             var world = World.Current;
             if (world == null) return null;
-            foreach (var c in world.RenderRegistry.Cameras)
-                if (IsMainCamera(c)) return c;
+            var cams = world.RenderRegistry.Cameras; // by index: asked many times a frame, it must not box an enumerator
+            for (int i = 0; i < cams.Count; i++)
+                if (IsMainCamera(cams[i])) return cams[i];
             foreach (var c in world.FindAll<Camera>())
                 if (c.Enabled && !c.IsDestroyed && IsMainCamera(c)) return c;
             return null;

@@ -94,4 +94,16 @@ public class PlayerCorePauseTests
         Assert.False(p.zoomed);
         Assert.True(p.zoomStopTime > 0f);
     }
+
+    [Theory]
+    [InlineData(zoomType.hold, 0f)]
+    [InlineData(zoomType.toggle, 999f)]
+    [InlineData(zoomType.both, 0.4f)]
+    public void The_zoom_mode_sets_how_long_a_press_may_be_to_count_as_a_tap(zoomType mode, float delay)
+    {
+        using var f = new PlayerCoreFixture();
+        f.Player.IronsightsComponent!.zoomMode = mode;
+        f.Step(2);
+        Assert.Equal(delay, f.Player.zoomDelay);
+    }
 }

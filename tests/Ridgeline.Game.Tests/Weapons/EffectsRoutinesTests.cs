@@ -299,6 +299,103 @@ public class EffectsRoutinesTests
         Assert.True(Math.Abs(shell.Transform.Position.Y) < 0.5f, $"shell at {shell.Transform.Position}");
     }
 
+    // ---- the per-shot routines ----
+
+    [Theory]
+    [InlineData("FireOneShot")]
+    [InlineData("MuzzFlash")]
+    [InlineData("SpawnShell")]
+    [InlineData("EmitTracers")]
+    public void A_per_shot_routine_is_built_once_and_run_again_for_every_shot(string routine)
+    {
+        using var fx = new EffectsFixture();
+        var weapon = WeaponFixture.Weapon(fx, fx.Effects());
+        weapon.useTracers = false;
+        weapon.bulletsLeft = 100;
+        fx.Step();
+
+        Routine? Start() => routine == "EmitTracers" ? weapon.StartRoutine(routine, Vector3.UnitZ) : weapon.StartRoutine(routine);
+        var first = Start();
+        Assert.NotNull(first);
+        fx.Step(2);
+        for (int shot = 0; shot < 20; shot++)
+        {
+            Assert.Same(first, Start());
+            fx.Step(2);
+        }
+        Assert.True(first!.IsDone);
+    }
+
+    [Theory]
+    [InlineData("MuzzFlash")]
+    [InlineData("SpawnShell")]
+    public void In_the_third_person_view_a_shot_effect_waits_for_the_muzzle_to_be_out(string routine)
+    {
+        using var fx = new EffectsFixture();
+        var weapon = WeaponFixture.Weapon(fx);
+        weapon.shellEjectPositionTP = weapon.shellEjectPosition;
+        var look = fx.World.CreateObject("Look");
+        look.SetActive(false);
+        weapon.MouseLookComponent = look.Add<SmoothMouseLook>();
+        weapon.MouseLookComponent.thirdPerson = true;
+        weapon.muzzActive = false;
+        fx.Step();
+        bool Shown() => routine == "MuzzFlash" ? weapon.muzzleRendererComponent!.Enabled : weapon.shell != null;
+
+        weapon.StartRoutine(routine);
+        fx.Step(3);
+        Assert.False(Shown());
+        Assert.Equal(1, weapon.RunningRoutines(routine));
+
+        weapon.muzzActive = true;
+        fx.Step();
+        Assert.True(Shown());
+        Assert.Equal(0, weapon.RunningRoutines(routine));
+    }
+
+    [Fact]
+    public void A_shell_with_an_eject_delay_leaves_once_the_delay_is_over()
+    {
+        using var fx = new EffectsFixture();
+        var weapon = WeaponFixture.Weapon(fx);
+        weapon.shellEjectDelay = 0.1f;
+        fx.Step();
+
+        for (int shot = 0; shot < 2; shot++)
+        {
+            weapon.shell = null;
+            weapon.StartRoutine("SpawnShell");
+            fx.Run(0.08);
+            Assert.Null(weapon.shell);
+            fx.Run(0.04);
+            Assert.NotNull(weapon.shell);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.2f, false, false, 0.2f)]  // a melee weapon's swing
+    [InlineData(0f, true, false, 0.15f)]    // an offhand strike
+    [InlineData(0f, true, true, 0.3f)]      // an offhand strike while sprinting waits 0.15 s more
+    public void A_swing_reaches_its_target_only_after_its_delay(float swingDelay, bool offhand, bool sprinting, float hitAfter)
+    {
+        using var fx = new EffectsFixture(soundCopies: 10);
+        var weapon = WeaponFixture.Weapon(fx, fx.Effects());
+        weapon.meleeSwingDelay = swingDelay;
+        weapon.meleeActive = offhand;
+        weapon.FPSWalkerComponent = WeaponFixture.Walker(fx);
+        weapon.FPSWalkerComponent.sprintActive = sprinting;
+        fx.Surface("Flesh", layer: 13, position: new Vector3(0, 1.6f, 1f));
+        fx.Step();
+        weapon.hitCount = 5;
+
+        weapon.StartRoutine("FireOneShot");
+        Assert.Equal(sprinting ? 5 : 0, weapon.hitCount);
+        fx.Run(hitAfter - 0.04);
+        Assert.True(weapon.hitCount is 0 or 5, $"hit {weapon.hitCount} before the delay");
+        fx.Run(0.08);
+        Assert.Equal(1, weapon.hitCount);
+    }
+
     // ---- the hit seam ----
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Ridgeline.Platform.Audio;
 using Ridgeline.Platform.Core;
@@ -89,20 +88,23 @@ public sealed class ShellEjection : Behaviour
             body.TwistLocal(VectorX.Up * (Rand.Range(0.1f, 0.12f) * shellRotateSide), PushMode.Impulse);
             body.TwistLocal(Vector3.UnitX * (Rand.Range(0.25f, 0.9f) * shellRotateUp), PushMode.Impulse);
         }
-        StartRoutine(CalcShellPos());
+        StartRoutine(nameof(CalcShellPos));
     }
 
     /// <summary>Carries the shell with the gun model until one of the release conditions holds, then lets it fly free.</summary>
-    public IEnumerator CalcShellPos()
+    public RoutineStep CalcShellPos() => new CarryStep(this);
+
+    // Started again with every shot that ejects this shell: a reusable step, so a shot builds no routine for it.
+    sealed class CarryStep(ShellEjection shell) : RoutineStep
     {
-        while (true)
+        protected override bool Next()
         {
-            if (parentState && ShouldRelease(out bool onPlatform))
+            if (shell.parentState && shell.ShouldRelease(out bool onPlatform))
             {
-                Release(onPlatform);
-                parentState = false;
+                shell.Release(onPlatform);
+                shell.parentState = false;
             }
-            yield return null;
+            return true;
         }
     }
 

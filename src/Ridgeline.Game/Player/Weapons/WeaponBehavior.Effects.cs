@@ -32,12 +32,31 @@ public partial class WeaponBehavior
         return p;
     }
 
-    /// <summary>One shot's muzzle flash: light, smoke, the flash's tint and a random roll.</summary>
-    public IEnumerator MuzzFlash()
-    {
-        if (!muzzleFlash.IsPresent()) yield break;
-        while (!muzzActive && FxThirdPerson && !FxReloading) yield return null;
+    // In the third-person view the shot's effects wait for the muzzle to be out, unless a reload takes over.
+    bool FxWaitsForMuzzle => !muzzActive && FxThirdPerson && !FxReloading;
 
+    // Started with every shot: reusable steps, so a shot builds no routine of its own.
+
+    /// <summary>One shot's muzzle flash: light, smoke, the flash's tint and a random roll.</summary>
+    public RoutineStep MuzzFlash() => new MuzzFlashStep(this);
+
+    sealed class MuzzFlashStep(WeaponBehavior weapon) : RoutineStep
+    {
+        protected override bool Next()
+        {
+            if (State == 0)
+            {
+                if (!weapon.muzzleFlash.IsPresent()) return false;
+                State = 1;
+            }
+            if (weapon.FxWaitsForMuzzle) return true;
+            weapon.ShowMuzzleFlash();
+            return false;
+        }
+    }
+
+    void ShowMuzzleFlash()
+    {
         bool underWater = FxUnderWater;
         bool thirdPerson = FxThirdPerson;
         if (!underWater)
@@ -141,14 +160,25 @@ public partial class WeaponBehavior
         barrelSmokeActive = false;
     }
 
-    /// <summary>A tracer along one bullet, first-person view only.</summary>
-    public IEnumerator EmitTracers(Vector3 tracerDirection)
+    /// <summary>A tracer along one bullet (the routine's argument is its direction), first-person view only.</summary>
+    public RoutineStep<Vector3> EmitTracers() => new TracerStep(this);
+
+    sealed class TracerStep(WeaponBehavior weapon) : RoutineStep<Vector3>
     {
-        while (!muzzActive && FxThirdPerson && !FxReloading) yield return null;
-        if (FxThirdPerson) yield break;
+        protected override bool Next()
+        {
+            if (weapon.FxWaitsForMuzzle) return true;
+            weapon.EmitTracer(Argument);
+            return false;
+        }
+    }
+
+    void EmitTracer(Vector3 tracerDirection)
+    {
+        if (FxThirdPerson) return;
 
         var cam = mainCamTransform;
-        if (!cam.IsPresent()) yield break;
+        if (!cam.IsPresent()) return;
         var o = cam!.Position + cam.Up * tracerOffset.Y + cam.Forward * smokeForward + weaponLookDirection * tracerOffset.Z;
         if (!FxZoomed) o += cam.Right * tracerOffset.X;
         tracerOrigin = o;
@@ -158,22 +188,40 @@ public partial class WeaponBehavior
     }
 
     /// <summary>Ejects a pooled shell casing from the eject point with a randomised push and spin.</summary>
-    public IEnumerator SpawnShell()
-    {
-        while (!muzzActive && FxThirdPerson && !FxReloading) yield return null;
-        if (shellEjectDelay > 0f) yield return new WaitSeconds(shellEjectDelay);
+    public RoutineStep SpawnShell() => new ShellStep(this);
 
+    sealed class ShellStep(WeaponBehavior weapon) : RoutineStep
+    {
+        protected override bool Next()
+        {
+            if (State == 0)
+            {
+                if (weapon.FxWaitsForMuzzle) return true;
+                State = 1;
+                if (weapon.shellEjectDelay > 0f)
+                {
+                    Wait = Seconds(weapon.shellEjectDelay);
+                    return true;
+                }
+            }
+            weapon.EjectShell();
+            return false;
+        }
+    }
+
+    void EjectShell()
+    {
         bool thirdPerson = FxThirdPerson;
         Transform? eject = thirdPerson
             ? shellEjectPositionTP
             : shellEjectPositionZoom.IsPresent() && FxZoomed && !FxDzAiming ? shellEjectPositionZoom : shellEjectPosition;
-        if (!eject.IsPresent()) yield break;
+        if (!eject.IsPresent()) return;
         shellEjectPos = eject;
 
         var pool = PelmarObjectPool.instance;
-        if (!pool.IsPresent()) yield break;
+        if (!pool.IsPresent()) return;
         var spawned = pool!.SpawnPooledObj(shellRBPoolIndex, eject!.Position, eject.Rotation);
-        if (spawned == null) yield break;
+        if (spawned == null) return;
         shell = spawned;
 
         var scale = shellScale;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Ridgeline.Platform.Audio;
 using Ridgeline.Platform.Core;
@@ -123,11 +122,9 @@ public partial class WeaponBehavior
         if (IronsightsComponent != null) IronsightsComponent.reloading = false;
         if (otherfx != null) otherfx.Clip = null;
 
-        // Only a swing waits inside the shot; a gun shot runs whole within this call, with no routine to build.
         bool gunShot = !IsMelee && !meleeActive;
         StopRoutine("FireOneShot");
-        if (gunShot) GunShot();
-        else StartRoutine("FireOneShot");
+        StartRoutine("FireOneShot");
 
         if (gunShot)
         {
@@ -176,19 +173,44 @@ public partial class WeaponBehavior
     }
 
     /// <summary>The shot routine: a melee swing waits out its delay before the sweep; a gun shot runs at once.</summary>
-    public IEnumerator FireOneShot()
+    public RoutineStep FireOneShot() => new ShotStep(this);
+
+    static readonly WaitSeconds SprintStrikeDelay = new(0.15f);
+
+    sealed class ShotStep(WeaponBehavior weapon) : RoutineStep
     {
-        if (meleeActive && FPSWalkerComponent != null && FPSWalkerComponent.sprintActive)
-            yield return new WaitSeconds(0.15f);
-        hitCount = 0;
-        if (IsMelee || meleeActive)
+        protected override bool Next()
         {
-            float wait = MeleeSwing();
-            if (wait > 0f) yield return new WaitSeconds(wait);
-            CastPellets();
-            yield break;
+            switch (State)
+            {
+                case 0:
+                    State = 1;
+                    if (weapon.meleeActive && weapon.FPSWalkerComponent != null && weapon.FPSWalkerComponent.sprintActive)
+                    {
+                        Wait = SprintStrikeDelay;
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    weapon.hitCount = 0;
+                    if (!weapon.IsMelee && !weapon.meleeActive)
+                    {
+                        weapon.GunShot();
+                        return false;
+                    }
+                    State = 2;
+                    float wait = weapon.MeleeSwing();
+                    if (wait > 0f)
+                    {
+                        Wait = Seconds(wait);
+                        return true;
+                    }
+                    goto default;
+                default:
+                    weapon.CastPellets();
+                    return false;
+            }
         }
-        GunShot();
     }
 
     float MeleeSwing()
