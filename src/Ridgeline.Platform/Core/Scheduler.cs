@@ -29,6 +29,7 @@ internal sealed class Scheduler
     readonly List<Call> _due = new();
     readonly List<Routine> _routines = new();
     long _order;
+    bool _resuming;
 
     public Scheduler(World world) { _world = world; }
 
@@ -231,6 +232,20 @@ internal sealed class Scheduler
 
     public void ResumeRoutines()
     {
+        _resuming = true;
+        try
+        {
+            ResumeEach();
+        }
+        finally
+        {
+            _resuming = false;
+        }
+        _routines.RemoveAll(static r => r.IsDone);
+    }
+
+    void ResumeEach()
+    {
         int count = _routines.Count;
         for (int i = 0; i < count; i++)
         {
@@ -245,7 +260,16 @@ internal sealed class Scheduler
             if (r.LastStepFrame == Time.FrameCount || !r.Ready) continue;
             r.Step();
         }
-        _routines.RemoveAll(static r => r.IsDone);
+    }
+
+    /// <summary>Forgets ended routines and cancelled calls now instead of on their next pass.</summary>
+    public void DropFinished()
+    {
+        if (!_resuming) _routines.RemoveAll(static r => r.IsDone); // a scene loaded from inside a routine: the pass cleans up
+        if (!_queue.UnorderedItems.Any(static i => i.Element.Cancelled)) return;
+        var keep = _queue.UnorderedItems.Where(static i => !i.Element.Cancelled).ToArray();
+        _queue.Clear();
+        _queue.EnqueueRange(keep);
     }
 
     public int ActiveRoutinesOf(Behaviour host, string? name)
