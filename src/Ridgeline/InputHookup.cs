@@ -5,13 +5,13 @@ namespace Ridgeline;
 /// <summary>Joins the bindings, the device and an optional input script into the world's named controls.</summary>
 static class InputHookup
 {
-    /// <summary>Reads the --input script before anything opens, so a bad one stops the start with its message.</summary>
-    public static InputScript? LoadScript(string? path)
+    /// <summary>Reads the --input script before anything opens, so a bad one (or one naming no control) stops the start with its message.</summary>
+    public static InputScript? LoadScript(string? path, InputBindings controls)
     {
         if (path == null) return null;
         try
         {
-            return InputScript.Load(path);
+            return InputScript.Load(path, controls);
         }
         catch (InputScriptException e)
         {

@@ -14,7 +14,7 @@ public class InputScriptTests
             frame 3: hold Fire        # held from here
             frame 5: release Fire
             frame 6: release all, quit
-            """);
+            """, "walk.txt", rig.Controls.Bindings);
         script.Attach(rig.Controls);
         var log = new List<string>();
         for (int f = 1; f <= 6; f++)
@@ -48,6 +48,17 @@ public class InputScriptTests
     public void A_bad_line_names_the_file_and_the_line(string text, int line, string says)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "run.txt"));
+        Assert.StartsWith($"run.txt:{line}:", e.Message);
+        Assert.Contains(says, e.Message);
+    }
+
+    [Theory]
+    [InlineData("frame 3: hold Fire\nframe 4: press Jmup", 2, "no control named 'Jmup'")]
+    [InlineData("frame 3: hold joystick move y=1", 1, "did you mean 'Joystick Move Y'")]
+    [InlineData("\nframe 3: release Fire, release Fly", 2, "no control named 'Fly'")]
+    public void A_control_the_bindings_do_not_hold_is_an_error_with_its_line(string text, int line, string says)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "run.txt", InputBindings.Defaults));
         Assert.StartsWith($"run.txt:{line}:", e.Message);
         Assert.Contains(says, e.Message);
     }
