@@ -50,6 +50,7 @@ static class GameHost
             {
                 Log.ToConsole = console;
             }
+            CodeWarmUp.Start(GameAssembly.Assembly, typeof(World).Assembly);
             var session = new Session(options, source, scene, bindings, script);
             return options.Headless ? RunHeadless(session) : WindowHost.Run(session);
         }
