@@ -43,7 +43,7 @@ static class GameHost
             try
             {
                 scene = PickScene(source, options.Scene);
-                bindings = InputBindings.LoadOrDefaults(ContentPaths.Combine("input.yaml"));
+                bindings = InputHookup.LoadBindings();
                 script = InputHookup.LoadScript(options.InputScript, bindings);
             }
             finally

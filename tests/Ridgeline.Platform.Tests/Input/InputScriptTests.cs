@@ -58,7 +58,8 @@ public class InputScriptTests
     [InlineData("\nframe 3: release Fire, release Fly", 2, "no control named 'Fly'")]
     public void A_control_the_bindings_do_not_hold_is_an_error_with_its_line(string text, int line, string says)
     {
-        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "run.txt", InputBindings.Defaults));
+        var controls = InputBindings.Parse("Fire: { keys: [Mouse0] }\nJump: { keys: [Space] }\nJoystick Move Y: { type: axis, pad: LeftY }\n");
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "run.txt", controls));
         Assert.StartsWith($"run.txt:{line}:", e.Message);
         Assert.Contains(says, e.Message);
     }
