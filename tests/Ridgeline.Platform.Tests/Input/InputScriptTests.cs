@@ -14,7 +14,7 @@ public class InputScriptTests
             frame 3: hold Fire        # held from here
             frame 5: release Fire
             frame 6: release all, quit
-            """, "walk.txt", rig.Controls.Bindings);
+            """);
         script.Attach(rig.Controls);
         var log = new List<string>();
         for (int f = 1; f <= 6; f++)
