@@ -5,7 +5,11 @@ using Ridgeline.Platform.Scenes;
 
 namespace Ridgeline.Bench;
 
-/// <summary>Reading, checking and building TestRange from its file.</summary>
+/// <summary>
+/// Loading TestRange into a world again and again, with no frame in between: each load tears the previous copy down,
+/// so the figures stay level over the run. The first case builds from the checked scene the source keeps; the second
+/// reads and checks the scene and its templates again first.
+/// </summary>
 [MemoryDiagnoser]
 public class SceneLoadBench
 {
@@ -23,14 +27,14 @@ public class SceneLoadBench
     [GlobalCleanup]
     public void Cleanup() => _world.Dispose();
 
-    [Benchmark(Description = "load TestRange (cached file)")]
+    [Benchmark(Description = "load TestRange (checked scene kept)")]
     public int LoadTestRange()
     {
         _world.LoadSceneNow("TestRange");
         return _world.Objects.Count;
     }
 
-    [Benchmark(Description = "load TestRange (file read again)")]
+    [Benchmark(Description = "load TestRange (files read again)")]
     public int LoadTestRangeCold()
     {
         _source.ClearCache();

@@ -32,22 +32,26 @@ static class GameHost
 
         try
         {
+            if (!options.Headless && WindowHost.DisplayProblem() is { } noDisplay) throw new StartupException(noDisplay);
             var source = new YamlSceneSource(ContentPaths.Root, GameAssembly.Assembly);
-            string? scene;
+            string scene;
+            InputBindings bindings;
             InputScript? script;
             // The checks log to the file only: a start that fails says so once, on stderr.
             bool console = Log.ToConsole;
             Log.ToConsole = false;
             try
             {
-                scene = options.Demo ? null : PickScene(source, options.Scene);
-                script = InputHookup.LoadScript(options.InputScript);
+                scene = PickScene(source, options.Scene);
+                bindings = InputHookup.LoadBindings();
+                script = InputHookup.LoadScript(options.InputScript, bindings);
             }
             finally
             {
                 Log.ToConsole = console;
             }
-            var session = new Session(options, source, scene, script);
+            CodeWarmUp.Start(GameAssembly.Assembly, typeof(World).Assembly);
+            var session = new Session(options, source, scene, bindings, script);
             return options.Headless ? RunHeadless(session) : WindowHost.Run(session);
         }
         catch (StartupException e)
@@ -74,7 +78,10 @@ static class GameHost
         typeof(GameHost).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
             .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion.Split('+')[0] ?? "0";
 
-    /// <summary>The scene to start in: the one asked for, else build position 0. Checked now, so a bad one never opens a window.</summary>
+    /// <summary>
+    /// The scene to start in: the one asked for, else build position 0. Every scene of the build list and every template
+    /// is checked now, so a broken file stops the start with its message before a window opens, not later in play.
+    /// </summary>
     static string PickScene(YamlSceneSource source, string? asked)
     {
         string name;
@@ -95,7 +102,8 @@ static class GameHost
         }
         try
         {
-            source.PrepareScene(name);
+            source.PrepareAll();
+            source.PrepareScene(name); // a scene outside the build list
         }
         catch (SceneLoadException e)
         {

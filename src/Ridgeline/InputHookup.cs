@@ -1,3 +1,4 @@
+using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Input;
 
 namespace Ridgeline;
@@ -5,13 +6,16 @@ namespace Ridgeline;
 /// <summary>Joins the bindings, the device and an optional input script into the world's named controls.</summary>
 static class InputHookup
 {
-    /// <summary>Reads the --input script before anything opens, so a bad one stops the start with its message.</summary>
-    public static InputScript? LoadScript(string? path)
+    /// <summary>The controls of content/input.yaml, read once at start: the script is checked against them and the world uses them.</summary>
+    public static InputBindings LoadBindings() => InputBindings.LoadOrEmpty(ContentPaths.Combine("input.yaml"));
+
+    /// <summary>Reads the --input script before anything opens, so a bad one (or one naming no control) stops the start with its message.</summary>
+    public static InputScript? LoadScript(string? path, InputBindings controls)
     {
         if (path == null) return null;
         try
         {
-            return InputScript.Load(path);
+            return InputScript.Load(path, controls);
         }
         catch (InputScriptException e)
         {

@@ -18,9 +18,6 @@ sealed class Options
     /// <summary>An object whose position is printed after the first frame and at exit (smoke tests check it moved).</summary>
     public string? Trace { get; private set; }
 
-    /// <summary>Builds a test scene in code instead of loading one (a development aid, not in the help).</summary>
-    public bool Demo { get; private set; }
-
     /// <summary>Lock the cursor even in a run driven by --frames or --input.</summary>
     public bool LockCursor { get; private set; }
 
@@ -66,9 +63,6 @@ sealed class Options
                     break;
                 case "--stats":
                     o.Stats = true;
-                    break;
-                case "--demo":
-                    o.Demo = true;
                     break;
                 case "--lock-cursor":
                     o.LockCursor = true;

@@ -10,23 +10,27 @@ namespace Ridgeline;
 sealed class Session : IDisposable
 {
     readonly YamlSceneSource _source;
-    readonly string? _scene;
+    readonly string _scene;
     PreferenceStore? _store;
     readonly InputScript? _script;
     readonly DesktopServices _desktop = new();
 
-    public Session(Options options, YamlSceneSource source, string? scene, InputScript? script)
+    // A scene that fails to load during play sends the game here: the menu (build position 0 only leads to it).
+    const int FallbackBuildIndex = 1;
+
+    public Session(Options options, YamlSceneSource source, string scene, InputBindings bindings, InputScript? script)
     {
         Options = options;
         _source = source;
         _scene = scene;
+        Bindings = bindings;
         _script = script;
     }
 
     public Options Options { get; }
     public FrameStats Stats { get; } = new();
     public World World { get; private set; } = null!;
-    public InputBindings Bindings { get; private set; } = InputBindings.Empty;
+    public InputBindings Bindings { get; }
 
     /// <summary>Set when the input script's "quit" line has come or the game asked to quit (its quit dialog).</summary>
     public bool QuitRequested => (_script?.QuitRequested ?? false) || _desktop.ExitRequested;
@@ -35,7 +39,6 @@ sealed class Session : IDisposable
     public void Start(IAudioBackend audio, IInputDevice device)
     {
         _store = PreferenceStore.Open(Options.DataDir);
-        Bindings = InputBindings.LoadOrEmpty(ContentPaths.Combine("input.yaml"));
         AudioSystem.Backend = audio;
         var controls = InputHookup.CreateControls(Bindings, device, _script);
         controls.HonoursCursorLock = !Options.IsScripted || Options.LockCursor; // as CursorControl applies it
@@ -46,15 +49,14 @@ sealed class Session : IDisposable
             Store = _store,
             Controls = controls,
             Services = _desktop.ForRun(opensLinks: !Options.Headless && !Options.IsScripted),
-        });
-        if (Options.Demo)
+        })
         {
-            DemoScene.Build(World);
-            return;
-        }
+            FallbackBuildIndex = FallbackBuildIndex,
+        };
+        World.SceneLoadFailed += (scene, _) => LoadFailureNotice.Show(World, scene);
         try
         {
-            World.LoadSceneNow(_scene!);
+            World.LoadSceneNow(_scene);
         }
         catch (SceneLoadException e)
         {

@@ -12,6 +12,18 @@ static class WindowHost
     const int StartHeight = 720;
     const float MaxFrameTime = 0.1f;
 
+    /// <summary>
+    /// Why no window can open here, or null. Checked before the window library starts: without a display it crashes
+    /// the process instead of failing.
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless to play without a window";
+    }
+
     public static int Run(Session session)
     {
         var o = session.Options;

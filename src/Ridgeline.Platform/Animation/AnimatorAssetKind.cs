@@ -7,10 +7,10 @@ namespace Ridgeline.Platform.Animation;
 public static class AnimatorAssetKind
 {
     /// <summary>
-    /// Registers the "animator" kind. A missing or broken controller file resolves to nothing, so the scene
-    /// naming it does not load; the reason (file and line) is logged.
+    /// Registers the "animator" kind. A missing controller resolves to nothing and a broken file gives its reason
+    /// (file and line), so the scene naming either does not load.
     /// </summary>
-    public static void Register() => AssetResolvers.Register("animator", typeof(AnimatorGraph), static name => AnimatorGraphs.Get(name));
+    public static void Register() => AssetResolvers.Register("animator", typeof(AnimatorGraph), static name => AnimatorGraphs.Find(name));
 
 #pragma warning disable CA2255 // the engine layer registers its own asset kinds before any scene can be read
     [ModuleInitializer]

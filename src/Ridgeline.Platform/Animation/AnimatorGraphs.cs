@@ -58,6 +58,22 @@ public static class AnimatorGraphs
         }
     }
 
+    /// <summary>
+    /// The named controller for a scene file: registered or read from its file (cached); null when there is neither.
+    /// Throws <see cref="AnimatorControllerException"/> when the file is wrong.
+    /// </summary>
+    public static AnimatorGraph? Find(string name)
+    {
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(name ?? "", out var known) && known != null) return known;
+        }
+        if (!Exists(name!)) return null;
+        var c = Load(name!);
+        lock (Gate) Cache[name!] = c;
+        return c;
+    }
+
     public static bool Exists(string name) => IsPlainName(name) && File.Exists(PathOf(name));
 
     /// <summary>Makes a controller built in code available by its name.</summary>

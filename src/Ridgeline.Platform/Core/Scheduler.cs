@@ -32,6 +32,7 @@ internal sealed class Scheduler
     readonly Stack<RoutineRecord> _freeRecords = new();
     readonly Dictionary<Behaviour, List<RoutineStep>> _steps = new(ReferenceEqualityComparer.Instance);
     long _order;
+    bool _resuming;
 
     public Scheduler(World world) { _world = world; }
 
@@ -329,6 +330,20 @@ internal sealed class Scheduler
 
     public void ResumeRoutines()
     {
+        _resuming = true;
+        try
+        {
+            ResumeEach();
+        }
+        finally
+        {
+            _resuming = false;
+        }
+        RecycleEnded();
+    }
+
+    void ResumeEach()
+    {
         int count = _routines.Count;
         for (int i = 0; i < count; i++)
         {
@@ -343,7 +358,11 @@ internal sealed class Scheduler
             if (r.LastStepFrame == Time.FrameCount || !r.Ready) continue;
             r.Step();
         }
+    }
 
+    // Ended routines give their records back to the pool; the order of the live ones is kept.
+    void RecycleEnded()
+    {
         int kept = 0;
         for (int i = 0; i < _routines.Count; i++)
         {
@@ -352,6 +371,16 @@ internal sealed class Scheduler
             else _routines[kept++] = r;
         }
         _routines.RemoveRange(kept, _routines.Count - kept);
+    }
+
+    /// <summary>Forgets ended routines and cancelled calls now instead of on their next pass.</summary>
+    public void DropFinished()
+    {
+        if (!_resuming) RecycleEnded(); // a scene loaded from inside a routine: the pass cleans up
+        if (!_queue.UnorderedItems.Any(static i => i.Element.Cancelled)) return;
+        var keep = _queue.UnorderedItems.Where(static i => !i.Element.Cancelled).ToArray();
+        _queue.Clear();
+        _queue.EnqueueRange(keep);
     }
 
     public int ActiveRoutinesOf(Behaviour host, string? name)

@@ -4,6 +4,20 @@ namespace Ridgeline.Platform.Core;
 
 public sealed partial class World
 {
+    (string name, string reason)? _failedLoad;
+
+    /// <summary>
+    /// Build position of the scene to go to when a requested scene cannot be loaded; -1 (the default) stays in the
+    /// current scene. A failure of that scene itself stays too.
+    /// </summary>
+    public int FallbackBuildIndex { get; set; } = -1;
+
+    /// <summary>
+    /// Raised at the end of the frame in which a requested scene (by <see cref="LoadScene(string)"/> or in the background)
+    /// could not be loaded, with its name and the reason, once the world has gone to the fallback scene or stayed.
+    /// </summary>
+    public event Action<string, string>? SceneLoadFailed;
+
     /// <summary>Asks for a scene by name; the switch happens at the end of this frame. An unknown name is logged and ignored.</summary>
     public bool LoadScene(string name)
     {
@@ -43,7 +57,7 @@ public sealed partial class World
         }
         catch (SceneLoadException e)
         {
-            Log.Error($"scene '{name}' cannot be loaded: {e.Message}");
+            _failedLoad ??= (name, e.Message);
             return null;
         }
         _backgroundLoad = new SceneLoad(name) { Prepared = prepared, Progress = 0.1f };
@@ -87,20 +101,50 @@ public sealed partial class World
                 }
             }
         }
-        if (_pendingScene == null) return;
-        var name = _pendingScene;
-        _pendingScene = null;
-        object prepared;
+        if (_pendingScene != null)
+        {
+            var name = _pendingScene;
+            _pendingScene = null;
+            if (TryPrepare(name) is { } prepared) SwitchTo(name, prepared);
+        }
+        if (_failedLoad is { } failed)
+        {
+            _failedLoad = null;
+            GoToFallback(failed.name, failed.reason);
+        }
+    }
+
+    object? TryPrepare(string name)
+    {
         try
         {
-            prepared = SceneSource!.Prepare(name);
+            return SceneSource!.Prepare(name);
         }
         catch (SceneLoadException e)
         {
-            Log.Error($"scene '{name}' cannot be loaded, staying in '{Scene.Name}': {e.Message}");
-            return;
+            _failedLoad ??= (name, e.Message);
+            return null;
         }
-        SwitchTo(name, prepared);
+    }
+
+    void GoToFallback(string failed, string reason)
+    {
+        var list = SceneSource?.BuildList;
+        var fallback = list != null && FallbackBuildIndex >= 0 && FallbackBuildIndex < list.Count ? list[FallbackBuildIndex] : null;
+        if (fallback == failed) fallback = null;
+        Log.Error($"scene '{failed}' cannot be loaded, {(fallback != null ? $"going to '{fallback}'" : $"staying in '{Scene.Name}'")}: {reason}");
+        if (fallback != null)
+        {
+            try
+            {
+                SwitchTo(fallback, SceneSource!.Prepare(fallback));
+            }
+            catch (SceneLoadException e)
+            {
+                Log.Error($"the fallback scene '{fallback}' cannot be loaded either, staying in '{Scene.Name}': {e.Message}");
+            }
+        }
+        SceneLoadFailed?.Invoke(failed, reason);
     }
 
     void SwitchTo(string name, object prepared)
@@ -130,5 +174,7 @@ public sealed partial class World
             if (o.Transform.Parent == null && !o.IsPersistent && !o.IsDestroyed) DestroyImmediate(o);
         _timedDestroys.RemoveAll(static t => (t.obj?.IsDestroyed ?? false) || (t.comp?.IsDestroyed ?? false));
         ProcessDestroys();
+        // Ended routines and cancelled calls still point into the old scene; without a frame in between they would keep it alive.
+        Scheduler.DropFinished();
     }
 }

@@ -213,7 +213,7 @@ public sealed partial class World : IDisposable
         if (c is IFrameTicked) _ticked.Add(c);
         if (_buildDepth > 0)
         {
-            if (!_built.Contains(o)) _built.Add(o);
+            if (_built.LastIndexOf(o) < 0) _built.Add(o); // the object is almost always the last one made
             return;
         }
         if (o.ActiveInScene) ActivateComponent(c);

@@ -22,7 +22,7 @@ namespace Ridgeline.Platform.Input;
 /// frame 900: quit                                   # asks the host to end the run
 /// </code>
 /// Frame numbers count the world's frames from 1 (<see cref="Time.FrameCount"/>); a line's commands take effect in
-/// that frame. Control names are exact and may contain spaces.
+/// that frame. Control names are exact and may contain spaces; given the bindings, a name they do not hold is an error.
 /// </summary>
 public sealed class InputScript
 {
@@ -46,7 +46,7 @@ public sealed class InputScript
     public int CommandCount => _commands.Count;
 
     /// <exception cref="InputScriptException">Missing or unreadable file, or a bad line (the message has file and line).</exception>
-    public static InputScript Load(string path)
+    public static InputScript Load(string path, InputBindings? controls = null)
     {
         string text;
         try
@@ -57,11 +57,12 @@ public sealed class InputScript
         {
             throw new InputScriptException($"{path}: cannot read the input script: {e.Message}", e);
         }
-        return Parse(text, path);
+        return Parse(text, path, controls);
     }
 
+    /// <summary>Reads a script; with <paramref name="controls"/>, every control it holds, presses or releases must be one of them.</summary>
     /// <exception cref="InputScriptException">A bad line; the message has <paramref name="source"/> and the line.</exception>
-    public static InputScript Parse(string text, string source = "input script")
+    public static InputScript Parse(string text, string source = "input script", InputBindings? controls = null)
     {
         var script = new InputScript(source);
         var lines = text.Replace("\r\n", "\n").Split('\n');
@@ -85,7 +86,9 @@ public sealed class InputScript
             {
                 var cmd = part.Trim();
                 if (cmd.Length == 0) continue;
-                script._commands.Add(ParseCommand(cmd, frame, lineNo, Where()));
+                var command = ParseCommand(cmd, frame, lineNo, Where());
+                if (controls != null) CheckControl(command, controls, Where());
+                script._commands.Add(command);
             }
         }
         // Stable: lines of one frame keep their order.
@@ -137,6 +140,14 @@ public sealed class InputScript
             default:
                 throw new InputScriptException($"{where}: unknown command '{verb}' (hold, press, release, pointer, click, type, quit)");
         }
+    }
+
+    static void CheckControl(Command command, InputBindings controls, string where)
+    {
+        if (command.Op is not (Op.Hold or Op.HoldValue or Op.Tap or Op.Release) || controls.Find(command.Arg) != null) return;
+        var near = controls.Controls.FirstOrDefault(c => string.Equals(c.Name, command.Arg, StringComparison.OrdinalIgnoreCase))?.Name;
+        throw new InputScriptException($"{where}: no control named '{command.Arg}'"
+            + (near != null ? $" (names are case-sensitive: did you mean '{near}'?)" : " (the controls are the names in input.yaml)"));
     }
 
     static bool TryPoint(string s, out Vector2 p)

@@ -17,6 +17,7 @@ public sealed class YamlSceneSource : ISceneSource
 
     readonly object _gate = new();
     readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+    readonly Dictionary<string, PreparedScene> _scenes = new(StringComparer.Ordinal);
     IReadOnlyList<string>? _buildList;
 
     /// <summary>A source over <see cref="ContentPaths.Root"/>.</summary>
@@ -61,10 +62,17 @@ public sealed class YamlSceneSource : ISceneSource
 
     public object Prepare(string sceneName) => PrepareScene(sceneName);
 
-    /// <summary>Reads and checks a scene file and the templates it uses. Throws <see cref="SceneLoadException"/>.</summary>
+    /// <summary>
+    /// Reads and checks a scene file and the templates it uses, once: later calls give the same checked scene
+    /// (until <see cref="ClearCache"/>). Throws <see cref="SceneLoadException"/>.
+    /// </summary>
     public PreparedScene PrepareScene(string sceneName)
     {
         if (!IsSafeName(sceneName)) throw new SceneLoadException($"'{sceneName}' is not a scene name");
+        lock (_gate)
+        {
+            if (_scenes.TryGetValue(sceneName, out var known)) return known;
+        }
         var rel = $"{SceneFolder}/{sceneName}.yaml";
         var full = ScenePath(sceneName);
         if (!File.Exists(full)) throw new SceneLoadException($"scene '{sceneName}': {rel} not found in {ContentRoot}");
@@ -73,13 +81,30 @@ public sealed class YamlSceneSource : ISceneSource
             try
             {
                 var root = SceneReader.ReadScene(this, sceneName, full, rel);
-                return new PreparedScene(sceneName, rel, root);
+                return _scenes[sceneName] = new PreparedScene(sceneName, rel, root);
             }
             catch (Exception e) when (e is not SceneLoadException)
             {
                 throw Unexpected(rel, e);
             }
         }
+    }
+
+    /// <summary>
+    /// Reads and checks every scene of the build list and every template file, so a broken file is found before the
+    /// game runs rather than when it is first needed. Throws the first file's <see cref="SceneLoadException"/>.
+    /// </summary>
+    public void PrepareAll()
+    {
+        var scenes = BuildList;
+        if (BuildListProblem != null) throw new SceneLoadException(BuildListProblem);
+        foreach (var name in scenes) PrepareScene(name);
+        var folder = Path.Combine(ContentRoot, TemplateFolder);
+        if (!Directory.Exists(folder)) return;
+        var names = Directory.EnumerateFiles(folder, "*.yaml", SearchOption.AllDirectories)
+            .Select(f => Path.ChangeExtension(Path.GetRelativePath(folder, f), null).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal);
+        foreach (var name in names) GetTemplate(name);
     }
 
     // A reader fault must still come out as a load error, so the world keeps its scene instead of stopping.
@@ -100,11 +125,12 @@ public sealed class YamlSceneSource : ISceneSource
         lock (_gate) return LoadTemplate(name, null, forCopy: false);
     }
 
-    /// <summary>Forgets the cached templates and build list, so edited files are read again.</summary>
+    /// <summary>Forgets the cached scenes, templates and build list, so edited files are read again.</summary>
     public void ClearCache()
     {
         lock (_gate)
         {
+            _scenes.Clear();
             _templates.Clear();
             _buildList = null;
             BuildListProblem = null;

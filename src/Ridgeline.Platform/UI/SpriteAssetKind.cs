@@ -6,8 +6,8 @@ namespace Ridgeline.Platform.UI;
 /// <summary>Scene files name sprites as <c>{sprite: gun_3}</c>.</summary>
 public static class SpriteAssetKind
 {
-    /// <summary>Registers the "sprite" kind. A missing file still resolves (logged once, drawn as a plain rectangle).</summary>
-    public static void Register() => AssetResolvers.Register("sprite", typeof(Sprite), static name => Sprites.Get(name));
+    /// <summary>Registers the "sprite" kind. A sprite without a file under content/sprites does not resolve, so the scene naming it does not load.</summary>
+    public static void Register() => AssetResolvers.Register("sprite", typeof(Sprite), static name => Sprites.Exists(name) ? Sprites.Get(name) : null);
 
 #pragma warning disable CA2255 // the engine layer registers its own asset kinds before any scene can be read
     [ModuleInitializer]

@@ -41,6 +41,16 @@ public static class Sprites
         }
     }
 
+    /// <summary>True when the name has a file in <see cref="Folder"/>.</summary>
+    public static bool Exists(string name)
+    {
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(name ?? "", out var s)) return s.Path != null;
+        }
+        return Locate(name ?? "") != null;
+    }
+
     /// <summary>Forgets what was looked up (the files may have changed).</summary>
     public static void Forget()
     {

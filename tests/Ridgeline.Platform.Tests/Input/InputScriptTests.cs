@@ -52,6 +52,18 @@ public class InputScriptTests
         Assert.Contains(says, e.Message);
     }
 
+    [Theory]
+    [InlineData("frame 3: hold Fire\nframe 4: press Jmup", 2, "no control named 'Jmup'")]
+    [InlineData("frame 3: hold joystick move y=1", 1, "did you mean 'Joystick Move Y'")]
+    [InlineData("\nframe 3: release Fire, release Fly", 2, "no control named 'Fly'")]
+    public void A_control_the_bindings_do_not_hold_is_an_error_with_its_line(string text, int line, string says)
+    {
+        var controls = InputBindings.Parse("Fire: { keys: [Mouse0] }\nJump: { keys: [Space] }\nJoystick Move Y: { type: axis, pad: LeftY }\n");
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "run.txt", controls));
+        Assert.StartsWith($"run.txt:{line}:", e.Message);
+        Assert.Contains(says, e.Message);
+    }
+
     [Fact]
     public void A_missing_script_file_is_an_error_with_its_path()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Scenes;
 
@@ -152,5 +153,43 @@ public class SceneCopyAndSwitchTests : IDisposable
         Assert.True(load.IsDone);
         Assert.Equal(1f, load.Progress);
         Assert.NotNull(w.Find("Scripts"));
+    }
+
+    [Fact]
+    public void A_scene_file_is_read_once_however_often_the_scene_loads()
+    {
+        var source = _content.Source();
+        using var w = new World(new WorldSettings { StrictErrors = true, Scenes = source });
+        source.PrepareAll();
+        _content.Write("scenes/Field.yaml", "objects: [ { name: Changed } ]\n");
+        w.LoadSceneNow("Field");
+        w.LoadSceneNow("Menu");
+        w.LoadSceneNow("Field");
+        Assert.NotNull(w.Find("Scripts"));
+        Assert.Null(w.Find("Changed"));
+    }
+
+    [Theory]
+    [InlineData("waiting")]
+    [InlineData("ended")]
+    [InlineData("call")]
+    public void A_load_releases_the_scene_it_replaces_without_a_frame_in_between(string work)
+    {
+        _content.Write("scenes/Busy.yaml", $"objects:\n  - name: Worker\n    components:\n      - FxBusy: {{ {work}: true }}\n");
+        using var w = new World(new WorldSettings { StrictErrors = true, Scenes = _content.Source() });
+        var worker = LoadAndWatch(w, "Busy", "Worker");
+        w.LoadSceneNow("Field");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(worker.IsAlive, $"the old scene's object is still held after the load ({work})");
+    }
+
+    // Apart, so no local of the test keeps the object alive.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WeakReference LoadAndWatch(World w, string scene, string name)
+    {
+        w.LoadSceneNow(scene);
+        return new WeakReference(w.Find(name)!);
     }
 }

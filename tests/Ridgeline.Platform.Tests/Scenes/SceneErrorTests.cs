@@ -300,6 +300,73 @@ public class SceneErrorTests
     }
 
     [Theory]
+    [InlineData("scenes/Second.yaml", "objects:\n  - name: Gun\n    components:\n      - FxNope: {}\n", "scenes/Second.yaml line 4")]
+    [InlineData("templates/unused.yaml", "object:\n  name: U\n  components:\n    - FxGun: { ammo: lots }\n", "templates/unused.yaml line 4")]
+    [InlineData("templates/hud/deep.yaml", "object:\n  name: D\n  colour: red\n", "templates/hud/deep.yaml line 3")]
+    [InlineData("build.yaml", "scenes: [First, Missing]\n", "scenes/Missing.yaml not found")]
+    public void Checking_all_content_finds_a_broken_file_that_nothing_has_loaded_yet(string file, string text, string place)
+    {
+        using var content = new TempContent();
+        content.Write("build.yaml", "scenes: [First, Second]\n")
+            .Write("scenes/First.yaml", "objects:\n  - name: Keep\n")
+            .Write("scenes/Second.yaml", "objects: []\n")
+            .Write("templates/fxcrate.yaml", Crate)
+            .Write(file, text);
+        var source = content.Source();
+        source.PrepareScene("First");
+        var e = Assert.Throws<SceneLoadException>(source.PrepareAll);
+        Assert.Contains(place, e.Message);
+    }
+
+    /// <summary>Fallback is build position 0 ("Menu"); "Bad" breaks on its first read, after the start.</summary>
+    static World FallbackWorld(TempContent content, int fallback, List<(string, string)> failures)
+    {
+        content.Write("build.yaml", "scenes: [Menu, Field, Bad]\n")
+            .Write("scenes/Menu.yaml", "objects:\n  - name: Title\n")
+            .Write("scenes/Field.yaml", "objects:\n  - name: Ground\n")
+            .Write("scenes/Bad.yaml", "objects:\n  - name: Gun\n    components:\n      - FxNope: {}\n");
+        var w = new World(new WorldSettings { Scenes = content.Source() }) { FallbackBuildIndex = fallback };
+        w.SceneLoadFailed += (name, reason) => failures.Add((name, reason));
+        return w;
+    }
+
+    [Theory]
+    [InlineData("Field", true)]
+    [InlineData("Field", false)]
+    [InlineData("Menu", true)]
+    public void A_scene_that_fails_during_play_sends_the_world_to_the_fallback_scene_and_says_why(string from, bool background)
+    {
+        using var content = new TempContent();
+        var failures = new List<(string, string)>();
+        using var log = new Input.LogLines();
+        using var w = FallbackWorld(content, 0, failures);
+        w.LoadSceneNow(from);
+        if (background) Assert.Null(w.LoadSceneInBackground("Bad"));
+        else Assert.True(w.LoadScene("Bad"));
+        Assert.Empty(failures); // not before the frame ends
+        w.Step(0.01f);
+        Assert.Equal("Menu", w.Scene.Name);
+        Assert.NotNull(w.Find("Title"));
+        var (name, reason) = Assert.Single(failures);
+        Assert.Equal("Bad", name);
+        Assert.Contains("scenes/Bad.yaml line 4", reason);
+        Assert.Equal(1, log.Count("scene 'Bad' cannot be loaded, going to 'Menu'"));
+    }
+
+    [Fact]
+    public void Without_a_usable_fallback_a_failed_load_stays_in_the_current_scene()
+    {
+        using var content = new TempContent();
+        var failures = new List<(string, string)>();
+        using var w = FallbackWorld(content, 2, failures); // the fallback is the broken scene itself
+        w.LoadSceneNow("Field");
+        w.LoadScene("Bad");
+        w.Step(0.01f);
+        Assert.Equal("Field", w.Scene.Name);
+        Assert.Equal("Bad", Assert.Single(failures).Item1);
+    }
+
+    [Theory]
     [InlineData(null, "not found")]
     [InlineData("scenes: [A, A]\n", "listed twice")]
     [InlineData("scenes: [A, ../x]\n", "is not a scene name")]

@@ -36,6 +36,26 @@ public class FxProbe : Behaviour
     protected override void OnDisable() => Note("disable");
 }
 
+/// <summary>Leaves work behind in the scheduler: a routine that waits, one that has ended, a delayed call.</summary>
+public class FxBusy : Behaviour
+{
+    public bool waiting, ended, call;
+
+    protected override void OnEnable()
+    {
+        if (waiting) StartRoutine(Wait(100f));
+        if (ended) StopRoutine(StartRoutine(Wait(100f)));
+        if (call) CallLater(nameof(Later), 100f);
+    }
+
+    static System.Collections.IEnumerator Wait(float seconds)
+    {
+        yield return new WaitSeconds(seconds);
+    }
+
+    void Later() { }
+}
+
 public enum FxMode { Single, Burst }
 
 [Flags]

@@ -321,6 +321,7 @@ public class SceneLoadingTests : IDisposable
         Assert.Equal(2, w.Find("A")!.Get<FxB.FxDup>()!.b);
 
         _content.Write("scenes/Dup.yaml", "objects:\n  - name: A\n    components:\n      - FxDup: {}\n");
+        source.ClearCache(); // a checked scene is kept until then
         var e = Assert.Throws<SceneLoadException>(() => source.PrepareScene("Dup"));
         Assert.Contains("ambiguous", e.Message);
         Assert.Contains("Ridgeline.Platform.Tests.Scenes.FxA.FxDup", e.Message);

@@ -22,7 +22,7 @@ public class UISceneTests
               - name: PlayButton
                 rect: { anchor: [1, 1], pivot: [1, 1], position: [-40, -40], size: [120, 120] }
                 components:
-                  - Image: { Colour: [0.2, 0.6, 1, 1], Sprite: { sprite: no_such_button } }
+                  - Image: { Colour: [0.2, 0.6, 1, 1], Sprite: { sprite: weapons/gun_0 } }
                   - Button:
                       Clicked: [{ target: Scripts, component: UiFxCounter, method: Add, arg: 5 }]
               - name: Volume
@@ -48,7 +48,7 @@ public class UISceneTests
 
         var play = rig.World.Find("PlayButton")!;
         Assert.Equal(new PixelRect(1760, 40, 120, 120), play.Get<UIRect>()!.ScreenRect);
-        Assert.False(play.Get<Image>()!.Sprite!.Exists);
+        Assert.True(play.Get<Image>()!.Sprite!.Exists);
         Assert.Equal(30f, rig.World.Find("Volume")!.Get<Slider>()!.Value);   // set before its range, still kept
 
         rig.Click(1820, 100);
