@@ -8,6 +8,8 @@ namespace Ridgeline;
 /// One uploaded mesh per primitive, in the renderer's right-handed space, with the local offset that puts it
 /// at the size and centre <see cref="PrimitiveMesh"/> documents. The shapes are symmetric in Z, so the
 /// mirrored game mesh is the same mesh (the quad is turned to face +Z, which is the game's -Z).
+/// Every mesh is indexed with each corner stored once (the generated round shapes come one corner per triangle),
+/// so the vertex stage shades a few hundred corners per shape instead of thousands.
 /// </summary>
 sealed unsafe class MeshLibrary : IDisposable
 {
@@ -29,7 +31,7 @@ sealed unsafe class MeshLibrary : IDisposable
 
     void Set(PrimitiveMesh kind, Mesh mesh, Matrix4x4 offset, float radius)
     {
-        _meshes[(int)kind] = mesh;
+        _meshes[(int)kind] = Weld(mesh);
         _offsets[(int)kind] = offset;
         _radius[(int)kind] = radius;
     }
@@ -79,6 +81,37 @@ sealed unsafe class MeshLibrary : IDisposable
                 AddTriangle(idx, pos, nrm, a, b, c);
                 AddTriangle(idx, pos, nrm, a, c, d);
             }
+        return Upload(pos, nrm, uv, idx);
+    }
+
+    /// <summary>
+    /// The same triangles with corners that share a position and a normal stored once; the shading cannot change,
+    /// since the shader reads nothing else. Returns the mesh itself when it is already indexed.
+    /// </summary>
+    static Mesh Weld(Mesh mesh)
+    {
+        if (mesh.Indices != null || mesh.Vertices == null || mesh.Normals == null) return mesh;
+        var at = new Dictionary<(Vector3, Vector3), ushort>();
+        var pos = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var idx = new List<ushort>(mesh.VertexCount);
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var p = new Vector3(mesh.Vertices[i * 3], mesh.Vertices[i * 3 + 1], mesh.Vertices[i * 3 + 2]);
+            var n = new Vector3(mesh.Normals[i * 3], mesh.Normals[i * 3 + 1], mesh.Normals[i * 3 + 2]);
+            if (!at.TryGetValue((p, n), out var k))
+            {
+                if (pos.Count > ushort.MaxValue) return mesh;
+                k = (ushort)pos.Count;
+                at.Add((p, n), k);
+                pos.Add(p);
+                nrm.Add(n);
+                uv.Add(mesh.TexCoords != null ? new Vector2(mesh.TexCoords[i * 2], mesh.TexCoords[i * 2 + 1]) : Vector2.Zero);
+            }
+            idx.Add(k);
+        }
+        Raylib.UnloadMesh(mesh);
         return Upload(pos, nrm, uv, idx);
     }
 
