@@ -22,7 +22,7 @@ sealed unsafe class MeshLibrary : IDisposable
         Set(PrimitiveMesh.Box, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity, 0.87f);
         Set(PrimitiveMesh.Sphere, Raylib.GenMeshSphere(0.5f, 16, 24), Matrix4x4.Identity, 0.5f);
         Set(PrimitiveMesh.Capsule, BuildCapsule(0.5f, 2f, 24, 8), Matrix4x4.Identity, 1f);
-        Set(PrimitiveMesh.Cylinder, Raylib.GenMeshCylinder(0.5f, 2f, 24), Matrix4x4.CreateTranslation(0f, -1f, 0f), 1.12f);
+        Set(PrimitiveMesh.Cylinder, OneBand(Weld(Raylib.GenMeshCylinder(0.5f, 2f, 24))), Matrix4x4.CreateTranslation(0f, -1f, 0f), 1.12f);
         Set(PrimitiveMesh.Plane, Raylib.GenMeshPlane(10f, 10f, 1, 1), Matrix4x4.Identity, 7.08f);
         // Raylib's plane faces +Y; a quarter turn about X makes it face +Z.
         Set(PrimitiveMesh.Quad, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.CreateRotationX(MathF.PI / 2f), 0.71f);
@@ -113,6 +113,89 @@ sealed unsafe class MeshLibrary : IDisposable
         }
         Raylib.UnloadMesh(mesh);
         return Upload(pos, nrm, uv, idx);
+    }
+
+    /// <summary>
+    /// The generated cylinder's side comes in eight bands, and every corner of a slice shares that slice's normal,
+    /// so one band from the bottom ring to the top ring shades exactly the same with a quarter of the triangles.
+    /// The caps stay as they are. Returns the mesh unchanged if it is not shaped like that.
+    /// </summary>
+    static Mesh OneBand(Mesh mesh)
+    {
+        if (mesh.Indices == null) return mesh;
+        int n = mesh.VertexCount;
+        var pos = new List<Vector3>(n);
+        var nrm = new List<Vector3>(n);
+        for (int i = 0; i < n; i++)
+        {
+            pos.Add(new Vector3(mesh.Vertices[i * 3], mesh.Vertices[i * 3 + 1], mesh.Vertices[i * 3 + 2]));
+            nrm.Add(new Vector3(mesh.Normals[i * 3], mesh.Normals[i * 3 + 1], mesh.Normals[i * 3 + 2]));
+        }
+        bool Side(int i) => MathF.Abs(nrm[i].Y) < 0.5f;
+        float bottom = float.MaxValue, top = float.MinValue;
+        for (int i = 0; i < n; i++)
+            if (Side(i))
+            {
+                bottom = MathF.Min(bottom, pos[i].Y);
+                top = MathF.Max(top, pos[i].Y);
+            }
+        if (!(top > bottom)) return mesh;
+
+        var outPos = new List<Vector3>();
+        var outNrm = new List<Vector3>();
+        var outUv = new List<Vector2>();
+        var idx = new List<ushort>();
+        var kept = new Dictionary<int, ushort>();
+        ushort Keep(int i)
+        {
+            if (kept.TryGetValue(i, out var k)) return k;
+            k = (ushort)outPos.Count;
+            kept.Add(i, k);
+            outPos.Add(pos[i]);
+            outNrm.Add(nrm[i]);
+            outUv.Add(mesh.TexCoords != null ? new Vector2(mesh.TexCoords[i * 2], mesh.TexCoords[i * 2 + 1]) : Vector2.Zero);
+            return k;
+        }
+        for (int t = 0; t + 2 < mesh.TriangleCount * 3; t += 3)
+        {
+            int a = mesh.Indices[t], b = mesh.Indices[t + 1], c = mesh.Indices[t + 2];
+            if (Side(a) || Side(b) || Side(c)) continue;
+            idx.Add(Keep(a));
+            idx.Add(Keep(b));
+            idx.Add(Keep(c));
+        }
+
+        // The two side rings, one corner per slice (the seam's twin dropped), in turning order.
+        List<int> Ring(float y)
+        {
+            var ring = new List<int>();
+            for (int i = 0; i < n; i++)
+            {
+                if (!Side(i) || MathF.Abs(pos[i].Y - y) > 1e-4f) continue;
+                bool twin = false;
+                foreach (var j in ring) twin |= Vector3.DistanceSquared(pos[i], pos[j]) < 1e-10f;
+                if (!twin) ring.Add(i);
+            }
+            ring.Sort((i, j) => MathF.Atan2(pos[i].Z, pos[i].X).CompareTo(MathF.Atan2(pos[j].Z, pos[j].X)));
+            return ring;
+        }
+        var low = Ring(bottom);
+        var high = Ring(top);
+        if (low.Count < 3 || low.Count != high.Count) return mesh;
+        for (int i = 0; i < low.Count; i++)
+        {
+            var p = pos[low[i]];
+            if (MathF.Abs(pos[high[i]].X - p.X) > 1e-4f || MathF.Abs(pos[high[i]].Z - p.Z) > 1e-4f) return mesh;
+        }
+        for (int i = 0; i < low.Count; i++)
+        {
+            int j = (i + 1) % low.Count;
+            ushort b0 = Keep(low[i]), b1 = Keep(low[j]), t0 = Keep(high[i]), t1 = Keep(high[j]);
+            AddTriangle(idx, outPos, outNrm, b0, b1, t1);
+            AddTriangle(idx, outPos, outNrm, b0, t1, t0);
+        }
+        Raylib.UnloadMesh(mesh);
+        return Upload(outPos, outNrm, outUv, idx);
     }
 
     static void AddTriangle(List<ushort> idx, List<Vector3> pos, List<Vector3> nrm, int a, int b, int c)

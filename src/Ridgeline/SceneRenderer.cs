@@ -108,7 +108,7 @@ sealed unsafe class SceneRenderer : IDisposable
         var inv = Quaternion.Inverse(camRot);
         foreach (var batch in _batches.Batches)
         {
-            if (batch.Members.Count == 0 || !cam.DrawsLayer(batch.Layer)) continue;
+            if (!cam.DrawsLayer(batch.Layer)) continue;
             bool materialSet = false;
             foreach (var piece in _batchDrawer.PiecesOf(_batches, batch))
             {
