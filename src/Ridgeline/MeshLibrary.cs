@@ -208,12 +208,14 @@ sealed unsafe class MeshLibrary : IDisposable
         idx.Add((ushort)c);
     }
 
-    static Mesh Upload(List<Vector3> pos, List<Vector3> nrm, List<Vector2> uv, List<ushort> idx)
+    /// <summary>Uploads an indexed mesh; texture coordinates are zero when none are given, colours are left out.</summary>
+    internal static Mesh Upload(List<Vector3> pos, List<Vector3> nrm, List<Vector2>? uv, List<ushort> idx, List<Color>? colours = null)
     {
         var mesh = new Mesh { VertexCount = pos.Count, TriangleCount = idx.Count / 3 };
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(pos.Count * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(pos.Count * 3 * sizeof(float)));
-        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(pos.Count * 2 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(pos.Count * 2 * sizeof(float))); // zeroed
+        if (colours != null) mesh.Colors = (byte*)Raylib.MemAlloc((uint)(pos.Count * 4));
         mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(idx.Count * sizeof(ushort)));
         for (int i = 0; i < pos.Count; i++)
         {
@@ -223,8 +225,18 @@ sealed unsafe class MeshLibrary : IDisposable
             mesh.Normals[i * 3] = nrm[i].X;
             mesh.Normals[i * 3 + 1] = nrm[i].Y;
             mesh.Normals[i * 3 + 2] = nrm[i].Z;
-            mesh.TexCoords[i * 2] = uv[i].X;
-            mesh.TexCoords[i * 2 + 1] = uv[i].Y;
+            if (uv != null)
+            {
+                mesh.TexCoords[i * 2] = uv[i].X;
+                mesh.TexCoords[i * 2 + 1] = uv[i].Y;
+            }
+            if (colours != null)
+            {
+                mesh.Colors[i * 4] = colours[i].R;
+                mesh.Colors[i * 4 + 1] = colours[i].G;
+                mesh.Colors[i * 4 + 2] = colours[i].B;
+                mesh.Colors[i * 4 + 3] = colours[i].A;
+            }
         }
         for (int i = 0; i < idx.Count; i++) mesh.Indices[i] = idx[i];
         Raylib.UploadMesh(ref mesh, false);

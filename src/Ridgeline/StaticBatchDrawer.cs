@@ -108,28 +108,7 @@ sealed unsafe class StaticBatchDrawer : IDisposable
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
-        var mesh = new Mesh { VertexCount = _pos.Count, TriangleCount = _idx.Count / 3 };
-        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(_pos.Count * 3 * sizeof(float)));
-        mesh.Normals = (float*)Raylib.MemAlloc((uint)(_pos.Count * 3 * sizeof(float)));
-        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(_pos.Count * 2 * sizeof(float)));
-        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(_pos.Count * 4));
-        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(_idx.Count * sizeof(ushort)));
-        for (int i = 0; i < _pos.Count; i++)
-        {
-            mesh.Vertices[i * 3] = _pos[i].X;
-            mesh.Vertices[i * 3 + 1] = _pos[i].Y;
-            mesh.Vertices[i * 3 + 2] = _pos[i].Z;
-            mesh.Normals[i * 3] = _nrm[i].X;
-            mesh.Normals[i * 3 + 1] = _nrm[i].Y;
-            mesh.Normals[i * 3 + 2] = _nrm[i].Z;
-            var c = _col[i];
-            mesh.Colors[i * 4] = c.R;
-            mesh.Colors[i * 4 + 1] = c.G;
-            mesh.Colors[i * 4 + 2] = c.B;
-            mesh.Colors[i * 4 + 3] = c.A;
-        }
-        for (int i = 0; i < _idx.Count; i++) mesh.Indices[i] = _idx[i];
-        Raylib.UploadMesh(ref mesh, false);
+        var mesh = MeshLibrary.Upload(_pos, _nrm, null, _idx, _col);
         // The pieces are built in the renderer's space; culling works in game space.
         into.Add(new Piece(mesh, Handedness.Mirror((min + max) / 2f), Vector3.Distance(min, max) / 2f));
         ClearScratch();
