@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly Dictionary<ulong, Collider> _shapeOwners = new();
     readonly List<Collider> _scratch = new();
     readonly List<Collider> _scratch2 = new();
+    readonly List<IDynamicTreeProxy> _wakeScratch = new();
     bool _disposed;
 
     static PhysicsWorld()
@@ -348,9 +349,25 @@ public sealed partial class PhysicsWorld : IDisposable
         else
         {
             // A new solver body starts awake and would be swept every step for its first second; a static one
-            // never moves by itself, so it sleeps from the start (a transform move wakes it again).
+            // never moves by itself, so it sleeps from the start. What sleeps where it appears is woken instead.
             _jitter.ForceSleepIsland(host.Body.Island);
+            WakeOverlapping(c);
         }
+    }
+
+    void WakeOverlapping(Collider c)
+    {
+        if (_bodies.Count == 0) return;
+        for (int i = 0; i < c.Shapes.Count; i++)
+        {
+            _wakeScratch.Clear();
+            var sink = new ProxySink(_wakeScratch);
+            _jitter.DynamicTree.Query(ref sink, c.Shapes[i].WorldBoundingBox);
+            foreach (var proxy in _wakeScratch)
+                if (proxy is RigidBodyShape { RigidBody: { MotionType: not MotionType.Static, IsActive: false } body })
+                    body.SetActivationState(true);
+        }
+        _wakeScratch.Clear();
     }
 
     void Detach(Collider c)

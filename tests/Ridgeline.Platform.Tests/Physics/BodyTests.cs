@@ -364,4 +364,20 @@ public class BodyTests
         k.Steps(2);
         Assert.Equal(pairs, k.Physics.CandidatePairCount);
     }
+
+    [Fact]
+    public void A_static_collider_made_under_a_sleeping_body_wakes_it()
+    {
+        using var k = new PhysicsKit();
+        k.Floor();
+        var crate = k.Box("Crate", new Vector3(0, 0.5f, 0));
+        var rb = PhysicsKit.Body(crate);
+        k.Steps(150);
+        Assert.True(rb.IsSleeping);
+
+        // A block appears through the crate's lower half: the crate is pushed out on top of it.
+        k.Box("Block", new Vector3(0, 0.25f, 0), new Vector3(3, 0.5f, 3));
+        k.Steps(60);
+        Assert.True(crate.Transform.Position.Y > 0.9f, $"crate at {crate.Transform.Position.Y}");
+    }
 }
