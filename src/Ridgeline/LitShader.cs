@@ -6,7 +6,8 @@ namespace Ridgeline;
 
 /// <summary>
 /// The lit material shader: up to eight lights (directional, point, spot), ambient, an additive tint,
-/// an unlit switch and fog. Falls back to Raylib's default shader when it does not compile.
+/// an unlit switch and fog. The material colour is multiplied by the vertex colour (white for a mesh without
+/// colours, an object's own colour in merged scenery). Falls back to Raylib's default shader when it does not compile.
 /// All positions and directions it is given are in the renderer's space.
 /// </summary>
 sealed unsafe class LitShader : IDisposable
@@ -17,13 +18,16 @@ sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec4 fragColour;
         void main()
         {
+            fragColour = vertexColor;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -35,6 +39,7 @@ sealed unsafe class LitShader : IDisposable
         #define MAX_LIGHTS 8
         in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec4 fragColour;
         uniform vec4 colDiffuse;
         uniform vec4 tint;
         uniform int unlit;
@@ -50,7 +55,8 @@ sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec3 base = colDiffuse.rgb;
+            vec4 surface = colDiffuse * fragColour;
+            vec3 base = surface.rgb;
             vec3 colour = base;
             if (unlit == 0)
             {
@@ -94,7 +100,7 @@ sealed unsafe class LitShader : IDisposable
                 else clearAmount = exp(-(fogParams.x * dist) * (fogParams.x * dist));
                 colour = mix(fogColour.rgb, colour, clearAmount);
             }
-            finalColor = vec4(colour, colDiffuse.a);
+            finalColor = vec4(colour, surface.a);
         }
         """;
 

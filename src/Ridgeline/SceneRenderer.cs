@@ -7,14 +7,16 @@ using Ridgeline.Platform.Maths;
 namespace Ridgeline;
 
 /// <summary>
-/// Draws the world's cameras in depth order: clear, lit meshes (solid, then see-through far to near),
-/// particles as camera-facing quads. Everything is converted to Raylib's right-handed space here,
-/// through <see cref="Handedness"/>.
+/// Draws the world's cameras in depth order: clear, lit meshes (static scenery in merged batches, the other solid
+/// ones one by one, then see-through far to near), particles as camera-facing quads. Everything is converted to
+/// Raylib's right-handed space here, through <see cref="Handedness"/>.
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
 {
     readonly MeshLibrary _meshes = new();
     readonly LitShader _shader = new();
+    readonly StaticBatches _batches = new();
+    readonly StaticBatchDrawer _batchDrawer;
     Material _material;
     readonly List<Camera> _cameras = new();
     readonly List<(MeshRenderer r, float d)> _transparent = new();
@@ -24,6 +26,7 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _batchDrawer = new StaticBatchDrawer(_meshes);
     }
 
     /// <summary>Set by the host: draws the particles of one camera (in 3D mode, default shader).</summary>
@@ -46,6 +49,7 @@ sealed unsafe class SceneRenderer : IDisposable
             return false;
         }
         Raylib.ClearBackground(Color.Black);
+        _batches.Update(world);
         foreach (var cam in _cameras)
         {
             if (cam.IsDestroyed || !cam.IsActiveAndEnabled) continue;
@@ -102,9 +106,25 @@ sealed unsafe class SceneRenderer : IDisposable
         float tanHalf = MathF.Tan(cam.EffectiveFieldOfView * MathF.PI / 360f);
         float aspect = (float)vw / vh;
         var inv = Quaternion.Inverse(camRot);
+        foreach (var batch in _batches.Batches)
+        {
+            if (!cam.DrawsLayer(batch.Layer)) continue;
+            bool materialSet = false;
+            foreach (var piece in _batchDrawer.PiecesOf(_batches, batch))
+            {
+                if (!InFrustum(Vector3.Transform(piece.Centre - camPos, inv), piece.Radius, tanHalf, aspect, near, far)) continue;
+                if (!materialSet)
+                {
+                    _material.Maps[(int)MaterialMapIndex.Diffuse].Color = Color.White; // the colours are in the vertices
+                    _shader.SetObject(batch.Tint.ToVector4(), batch.Unlit);
+                    materialSet = true;
+                }
+                Raylib.DrawMesh(piece.Mesh, _material, Matrix4x4.Identity);
+            }
+        }
         foreach (var r in reg.Renderers)
         {
-            if (r.IsDestroyed || !cam.DrawsLayer(r.Object.Layer)) continue;
+            if (r.IsDestroyed || !cam.DrawsLayer(r.Object.Layer) || _batches.Contains(r)) continue;
             var tr = r.Transform;
             var centre = tr.Position;
             var s = tr.LossyScale;
@@ -189,6 +209,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _batchDrawer.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
     }

@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly Dictionary<ulong, Collider> _shapeOwners = new();
     readonly List<Collider> _scratch = new();
     readonly List<Collider> _scratch2 = new();
+    readonly List<IDynamicTreeProxy> _wakeScratch = new();
     bool _disposed;
 
     static PhysicsWorld()
@@ -55,12 +56,19 @@ public sealed partial class PhysicsWorld : IDisposable
             BroadPhaseFilter = new PairFilter(this),
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
         };
+        // Two static bodies never push each other: such pairs stay out of the broad phase's pair set, which the
+        // narrow phase walks every step (a scene's walls and floors overlap by the hundred).
+        var treeFilter = _jitter.DynamicTree.Filter;
+        _jitter.DynamicTree.Filter = (a, b) => !(IsStatic(a) && IsStatic(b)) && treeFilter(a, b);
         BindQueries();
         WarmUp();
+        _jitter.ForceSleepIsland(_jitter.NullBody.Island);
         _jitter.Step(Time.FixedStep, false);
     }
 
     public World World { get; }
+
+    static bool IsStatic(IDynamicTreeProxy proxy) => proxy is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 
     /// <summary>Gravity in metres per second squared; (0, -9.81, 0) by default.</summary>
     public Vector3 Gravity
@@ -82,6 +90,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Rigid bodies in the world.</summary>
     public int BodyCount => _bodies.Count;
+
+    /// <summary>Solver bodies the next step integrates and sweeps (rigid bodies that are awake, static colliders just moved).</summary>
+    internal int AwakeCount => _jitter.RigidBodies.Active.Length;
+
+    /// <summary>Candidate pairs the broad phase hands to the narrow phase each step.</summary>
+    internal int CandidatePairCount => _jitter.DynamicTree.HashSetInfo.Item2;
 
     /// <summary>One fixed step: follow written transforms, integrate, write poses back, then deliver contact events.</summary>
     internal void Step(float dt)
@@ -332,6 +346,28 @@ public sealed partial class PhysicsWorld : IDisposable
             UpdateMass(host);
             host.Body.SetActivationState(true);
         }
+        else
+        {
+            // A new solver body starts awake and would be swept every step for its first second; a static one
+            // never moves by itself, so it sleeps from the start. What sleeps where it appears is woken instead.
+            _jitter.ForceSleepIsland(host.Body.Island);
+            WakeOverlapping(c);
+        }
+    }
+
+    void WakeOverlapping(Collider c)
+    {
+        if (_bodies.Count == 0) return;
+        for (int i = 0; i < c.Shapes.Count; i++)
+        {
+            _wakeScratch.Clear();
+            var sink = new ProxySink(_wakeScratch);
+            _jitter.DynamicTree.Query(ref sink, c.Shapes[i].WorldBoundingBox);
+            foreach (var proxy in _wakeScratch)
+                if (proxy is RigidBodyShape { RigidBody: { MotionType: not MotionType.Static, IsActive: false } body })
+                    body.SetActivationState(true);
+        }
+        _wakeScratch.Clear();
     }
 
     void Detach(Collider c)

@@ -16,16 +16,40 @@ public sealed class MeshRenderer : Component
     Dictionary<string, Colour>? _named;
     Dictionary<string, Vector2>? _offsets;
 
-    public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Box;
+    PrimitiveMesh _mesh = PrimitiveMesh.Box;
+    Colour _colour = new(1f, 1f, 1f, 1f);
+    Colour _tint = new(0f, 0f, 0f, 0f);
+    bool _unlit;
+
+    /// <summary>Goes up whenever what is drawn changes (mesh, colour, tint, unlit), so a host can keep what it built from it.</summary>
+    public int Version { get; private set; }
+
+    public PrimitiveMesh Mesh
+    {
+        get => _mesh;
+        set { if (_mesh != value) { _mesh = value; Version++; } }
+    }
 
     /// <summary>The material colour; an alpha below 1 draws it see-through, after the solid ones.</summary>
-    public Colour Colour { get; set; } = new Colour(1f, 1f, 1f, 1f);
+    public Colour Colour
+    {
+        get => _colour;
+        set { if (_colour != value) { _colour = value; Version++; } }
+    }
 
     /// <summary>Added to the lit colour (its alpha scales it); transparent black by default.</summary>
-    public Colour Tint { get; set; } = new Colour(0f, 0f, 0f, 0f);
+    public Colour Tint
+    {
+        get => _tint;
+        set { if (_tint != value) { _tint = value; Version++; } }
+    }
 
     /// <summary>Drawn at full colour, without lights or fog shading (muzzle flashes, glows).</summary>
-    public bool Unlit { get; set; }
+    public bool Unlit
+    {
+        get => _unlit;
+        set { if (_unlit != value) { _unlit = value; Version++; } }
+    }
 
     /// <summary>Kept for scene data; the renderer draws no shadows.</summary>
     public bool CastShadows { get; set; } = true;

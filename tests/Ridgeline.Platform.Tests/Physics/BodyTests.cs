@@ -314,4 +314,70 @@ public class BodyTests
         Assert.Equal(first, second);
         Assert.True(first.All(p => p.Item1.Y > 0f && p.Item1.Y < 3f), "the pile settled on the floor");
     }
+
+    [Fact]
+    public void Static_colliders_are_not_swept_each_step_and_still_hold_up_what_falls_on_them()
+    {
+        using var k = new PhysicsKit();
+        k.Floor();
+        var posts = new List<SceneObject>();
+        for (int i = 0; i < 40; i++) posts.Add(k.Box($"Post{i}", new Vector3(i - 20, 0.5f, 5)));
+        var ball = k.Ball("Ball", new Vector3(0, 3, 0));
+        PhysicsKit.Body(ball);
+
+        k.Steps(1);
+        Assert.Equal(1, k.Physics.AwakeCount); // the falling ball only
+
+        // A post moved by its transform is found at its new place, and stops what falls on it.
+        posts[20].Transform.Position = new Vector3(0, 0.5f, 0);
+        k.Steps(1);
+        Assert.Equal(1, k.Physics.AwakeCount);
+        k.Steps(60);
+        Assert.InRange(ball.Transform.Position.Y, 1.45f, 1.52f);
+
+        // One made during play holds up a body from its first step.
+        var crate = k.Box("Crate", new Vector3(8, 3, 0));
+        PhysicsKit.Body(crate);
+        k.Box("Plinth", new Vector3(8, 1, 0));
+        k.Steps(60);
+        Assert.InRange(crate.Transform.Position.Y, 1.95f, 2.02f);
+    }
+
+    [Theory]
+    [InlineData("static", "static", 0)]
+    [InlineData("static", "dynamic", 1)]
+    [InlineData("static", "kinematic", 1)]
+    [InlineData("dynamic", "kinematic", 1)]
+    [InlineData("dynamic", "dynamic", 1)]
+    public void Only_pairs_that_can_push_each_other_reach_the_narrow_phase(string first, string second, int pairs)
+    {
+        using var k = new PhysicsKit();
+        void Make(string name, string kind, float x)
+        {
+            var o = k.Box(name, new Vector3(x, 10, 0));
+            if (kind == "static") return;
+            var rb = PhysicsKit.Body(o, gravity: false);
+            rb.IsKinematic = kind == "kinematic";
+        }
+        Make("A", first, 0f);
+        Make("B", second, 0.5f); // the two overlap by half a metre
+        k.Steps(2);
+        Assert.Equal(pairs, k.Physics.CandidatePairCount);
+    }
+
+    [Fact]
+    public void A_static_collider_made_under_a_sleeping_body_wakes_it()
+    {
+        using var k = new PhysicsKit();
+        k.Floor();
+        var crate = k.Box("Crate", new Vector3(0, 0.5f, 0));
+        var rb = PhysicsKit.Body(crate);
+        k.Steps(150);
+        Assert.True(rb.IsSleeping);
+
+        // A block appears through the crate's lower half: the crate is pushed out on top of it.
+        k.Box("Block", new Vector3(0, 0.25f, 0), new Vector3(3, 0.5f, 3));
+        k.Steps(60);
+        Assert.True(crate.Transform.Position.Y > 0.9f, $"crate at {crate.Transform.Position.Y}");
+    }
 }
