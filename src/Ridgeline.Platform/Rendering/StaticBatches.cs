@@ -100,7 +100,7 @@ public sealed class StaticBatches
         _batches.Clear();
         Generation++;
         var byKey = new Dictionary<Key, Batch>();
-        foreach (var r in RenderRegistry.For(world).Renderers)
+        foreach (var r in world.RenderRegistry.Renderers)
         {
             if (r.IsDestroyed || !r.IsActiveAndEnabled || r.Colour.A < 0.999f) continue;
             if (r.Object.GetInParent<RigidBody>() != null) continue;
