@@ -48,15 +48,15 @@ public class SmoothMouseLook : Behaviour
         myTransform = Transform;
         // The camera names the player; fall back to the object by name so a pivot set up without a camera still works.
         var cam = Object.GetInChildren<CameraControl>(true);
-        if (cam.IsPresent() && cam!.playerObj.IsPresent()) playerObj = cam.playerObj;
+        if (cam.IsPresent() && cam.playerObj.IsPresent()) playerObj = cam.playerObj;
         if (!playerObj.IsPresent()) playerObj = World.Find("FPS Player");
         if (playerObj.IsPresent())
         {
-            InputComponent = playerObj!.Get<InputControl>();
+            InputComponent = playerObj.Get<InputControl>();
             FPSPlayerComponent = playerObj.Get<FPSPlayer>();
         }
         var body = Object.Get<RigidBody>();
-        if (body.IsPresent()) body!.FreezeRotation = true;
+        if (body.IsPresent()) body.FreezeRotation = true;
         RefreshOriginalRotation();
         sensitivityAmt = sensitivity;
         World.Controls.CursorVisible = false;
@@ -88,8 +88,8 @@ public class SmoothMouseLook : Behaviour
         World.Controls.CursorVisible = false;
 
         float previousX = rotationX;
-        float lookX = InputComponent.IsPresent() && !justLocked ? InputComponent!.lookX : 0f;
-        float lookY = InputComponent.IsPresent() && !justLocked ? InputComponent!.lookY : 0f;
+        float lookX = InputComponent.IsPresent() && !justLocked ? InputComponent.lookX : 0f;
+        float lookY = InputComponent.IsPresent() && !justLocked ? InputComponent.lookY : 0f;
         if (!float.IsFinite(lookX)) lookX = 0f;
         if (!float.IsFinite(lookY)) lookY = 0f;
 
