@@ -62,6 +62,17 @@ public class SmoothMouseLook : Behaviour
         World.Controls.CursorVisible = false;
     }
 
+    protected override void OnStart()
+    {
+        // A level start places and turns the player's body, not this pivot, and the walker turns the body to the
+        // view: the view's yaw starts on the body's heading, at once, so the player faces where the level put him.
+        if (!playerObj.IsPresent() || playerObj.Transform == Transform.Parent) return;
+        float parentYaw = Transform.Parent != null ? Transform.Parent.Euler.Y : 0f;
+        rotationX = MathX.DeltaAngle(parentYaw, playerObj.Transform.Euler.Y);
+        xQuaternion = Rotation.AboutAxis(rotationX, VectorX.Up);
+        Transform.Rotation = originalRotation * xQuaternion * yQuaternion;
+    }
+
     /// <summary>Takes the pivot parent's heading (pitch and yaw, no roll) as the base of the view.</summary>
     public void RefreshOriginalRotation()
     {
