@@ -14,7 +14,7 @@ public class LocationDamage : Behaviour
 
     /// <summary>The character this part belongs to, or null when the part is not wired to one.</summary>
     public CharacterDamage? Character =>
-        AIComponent.IsPresent() ? AIComponent!.Object.Get<CharacterDamage>() : null;
+        AIComponent.IsPresent() ? AIComponent.Object.Get<CharacterDamage>() : null;
 
     public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPos, Transform? attacker, bool isPlayer, bool isExplosion)
     {
@@ -26,7 +26,7 @@ public class LocationDamage : Behaviour
             return;
         }
         var body = Object.Get<RigidBody>();
-        if (isPlayer) character!.ApplyDamage(damage * damageMultiplier, attackDir, attackerPos, attacker, true, isExplosion, body, damageForce);
-        else character!.ApplyDamage(damage, attackDir, attackerPos, attacker, false, false, body, damageForce);
+        if (isPlayer) character.ApplyDamage(damage * damageMultiplier, attackDir, attackerPos, attacker, true, isExplosion, body, damageForce);
+        else character.ApplyDamage(damage, attackDir, attackerPos, attacker, false, false, body, damageForce);
     }
 }

@@ -26,7 +26,7 @@ public class CelebrationScript : Behaviour
     {
         if (!flag) return;
         flag = false;
-        if (GameStat.instance.IsPresent()) GameStat.instance!.MissionAccomplishedFunction2();
+        if (GameStat.instance.IsPresent()) GameStat.instance.MissionAccomplishedFunction2();
         GameStat.Show(Canvas, false);
     }
 }

@@ -39,7 +39,7 @@ public class CompleteCounter : Behaviour
             // The last step lands on the figure itself, whatever its remainder by 5.
             int next = Math.Min(get() + StepSize, score);
             set(next);
-            if (text.IsPresent()) text!.String = next.ToString(CultureInfo.InvariantCulture);
+            if (text.IsPresent()) text.String = next.ToString(CultureInfo.InvariantCulture);
             yield return new WaitSeconds(StepTime);
         }
     }

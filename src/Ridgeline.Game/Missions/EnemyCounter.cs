@@ -55,7 +55,7 @@ public class EnemyCounter : Behaviour
         var levels = controller?.Levels;
         if (levels == null || index < 0 || index >= levels.Length) return null;
         var obj = levels[index];
-        return obj.IsPresent() ? obj!.Get<LevelManager>() : null;
+        return obj.IsPresent() ? obj.Get<LevelManager>() : null;
     }
 
     /// <summary>One timer step; runs on scaled time, so it stands still while the game is paused.</summary>
@@ -66,7 +66,7 @@ public class EnemyCounter : Behaviour
         seconds = (int)MathF.Round(RemainingTime % 60f, MidpointRounding.ToEven);
         min = minutes < 10f ? "0" + GameStat.Num((int)minutes) : GameStat.Num((int)minutes);
         sec = seconds <= 9 ? "0" + GameStat.Num(seconds) : GameStat.Num(seconds);
-        if (TimerText.IsPresent()) TimerText!.String = min + ":" + sec;
+        if (TimerText.IsPresent()) TimerText.String = min + ":" + sec;
         CallLater(nameof(DecreamentInTimer), 1f);
     }
 
@@ -96,21 +96,21 @@ public class EnemyCounter : Behaviour
         float fill = 0f;
         if (EnemyProgress.IsPresent())
         {
-            float f = EnemyProgress!.Fill;
+            float f = EnemyProgress.Fill;
             EnemyProgress.Fill = f + (KillFraction - f) * Math.Clamp(3f * Time.Delta, 0f, 1f);
             fill = EnemyProgress.Fill;
         }
 
         if (ProgressPointer.IsPresent())
         {
-            var rect = ProgressPointer!.Get<UIRect>();
+            var rect = ProgressPointer.Get<UIRect>();
             if (rect != null) rect.Position = new Vector2(fill * 2f * PointerHalfRange - PointerHalfRange, rect.Position.Y);
         }
 
         if (LastEnemyFlag && TotalEnemies == KilledEnemies + 1)
         {
             LastEnemyFlag = false;
-            var sound = LastEnemy.IsPresent() ? LastEnemy!.Get<SoundSource>() : null;
+            var sound = LastEnemy.IsPresent() ? LastEnemy.Get<SoundSource>() : null;
             if (sound != null) sound.Enabled = true;
         }
     }

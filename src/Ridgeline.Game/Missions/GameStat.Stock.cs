@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Ridgeline.Game.Common;
 using Ridgeline.Game.Player;
 using Ridgeline.Game.Services;
@@ -15,13 +16,14 @@ public partial class GameStat
     // Full health: the bot match plays on a larger scale.
     float FullHealth => SceneName == "Multiplayer" ? 500f : 100f;
 
-    bool PlayerAlive => PlayerScr.IsPresent() && PlayerScr!.hitPoints >= 1f;
+    [MemberNotNullWhen(true, nameof(PlayerScr))]
+    bool PlayerAlive => PlayerScr.IsPresent() && PlayerScr.hitPoints >= 1f;
 
     // A heal never lowers health and never wakes a dead player (that is the revive's job).
     void HealTo(float value)
     {
         if (!PlayerAlive) return;
-        PlayerScr!.hitPoints = Math.Max(PlayerScr.hitPoints, value);
+        PlayerScr.hitPoints = Math.Max(PlayerScr.hitPoints, value);
     }
 
     public void GiveHealth()
@@ -32,7 +34,7 @@ public partial class GameStat
         Progress.Current.HealthBox = left;
         SetText(HealthBoxCount, Num(left));
         HealTo(FullHealth);
-        if (HealthButton.IsPresent()) HealthButton!.Interactable = false;
+        if (HealthButton.IsPresent()) HealthButton.Interactable = false;
         HealthParticleOn();
     }
 
@@ -45,7 +47,7 @@ public partial class GameStat
     public void HealthParticleOff()
     {
         Show(HealthParticle, false);
-        if (HealthButton.IsPresent()) HealthButton!.Interactable = true;
+        if (HealthButton.IsPresent()) HealthButton.Interactable = true;
     }
 
     public void SetAmmoAndMedKits()
@@ -56,7 +58,7 @@ public partial class GameStat
 
     static void AskForVideo(Ads_Manager.RewardUserDelegate grant)
     {
-        if (Ads_Manager.instance.IsPresent()) Ads_Manager.instance!.ShowRewardedVideo(grant);
+        if (Ads_Manager.instance.IsPresent()) Ads_Manager.instance.ShowRewardedVideo(grant);
     }
 
     public void BompUpgradeWatchvedio() => AskForVideo(bombgranateadd);
@@ -75,7 +77,7 @@ public partial class GameStat
         Progress.Current.HealthBox = kits;
         SetText(HealthBoxCount, Num(kits));
         HealTo(FullHealth - 1f);
-        if (HealthButton.IsPresent()) HealthButton!.Interactable = false;
+        if (HealthButton.IsPresent()) HealthButton.Interactable = false;
         HealthParticleOn();
         SetAmmoAndMedKits();
     }
@@ -135,7 +137,7 @@ public partial class GameStat
         var colours = ColorNames ?? Array.Empty<Colour>();
         if (a >= 0 && a < colours.Length && BloodParticle.IsPresent())
         {
-            var particles = BloodParticle!.Get<ParticleEmitter>();
+            var particles = BloodParticle.Get<ParticleEmitter>();
             if (particles != null) particles.InitialColour = colours[a];
         }
         var ticks = Ticks ?? Array.Empty<SceneObject?>();

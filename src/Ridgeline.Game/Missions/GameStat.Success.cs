@@ -37,7 +37,7 @@ public partial class GameStat : IFrameTicked
         var shown = prefabs.Length > 0 ? prefabs[World.Random.Range(0, Math.Min(prefabs.Length, 2))] : null;
         ShowPlayerControls(false);
         ShowGamePlayHud(false);
-        if (shown.IsPresent()) shown!.SetActive(true);
+        if (shown.IsPresent()) shown.SetActive(true);
         else
         {
             // Without a set-piece nothing would ever hand over to the complete panel.
@@ -132,8 +132,8 @@ public partial class GameStat : IFrameTicked
         SetText(PauseTotalProgressText, totalText);
         SetText(PauseMissionPercentageText, percentText);
 
-        if (PauseTotalProgressBar.IsPresent()) PauseTotalProgressBar!.Fill = total / (gunStrike ? 50f : 35f);
-        if (PauseMissionPercentageBar.IsPresent()) PauseMissionPercentageBar!.Fill = (u + 1) / (float)n;
+        if (PauseTotalProgressBar.IsPresent()) PauseTotalProgressBar.Fill = total / (gunStrike ? 50f : 35f);
+        if (PauseMissionPercentageBar.IsPresent()) PauseMissionPercentageBar.Fill = (u + 1) / (float)n;
     }
 
     /// <summary>A percentage in single precision, as a plain number: "15", "105", "33.33333".</summary>
@@ -156,12 +156,12 @@ public partial class GameStat : IFrameTicked
         // The total bar counts maps 1, 3 and 4 against 35 in every mode, as the campaign's bar always has.
         if (CompletePanelTotalProgressBar.IsPresent())
         {
-            float f = CompletePanelTotalProgressBar!.Fill;
+            float f = CompletePanelTotalProgressBar.Fill;
             CompletePanelTotalProgressBar.Fill = f + ((un1 + un3 + un4 + 1) / 35f - f) * k;
         }
         if (CompletePanelMissionPercentageBar.IsPresent())
         {
-            float f = CompletePanelMissionPercentageBar!.Fill;
+            float f = CompletePanelMissionPercentageBar.Fill;
             CompletePanelMissionPercentageBar.Fill = f + ((OwnUnlocked(row) + 1) / (float)row.LevelCount - f) * k;
         }
     }

@@ -134,8 +134,8 @@ public partial class GameStat : Behaviour
 
         Time.Scale = 1f;
 
-        var level = count > 0 ? Levels![SelectedLevel] : null;
-        if (level.IsPresent()) level!.SetActive(true);
+        var level = count > 0 ? Levels?[SelectedLevel] : null;
+        if (level.IsPresent()) level.SetActive(true);
         else if (count > 0) Log.Warning($"GameStat: level object {SelectedLevel} is missing in scene '{SceneName}'.");
 
         j = SelectedLevel;
@@ -171,7 +171,7 @@ public partial class GameStat : Behaviour
         SetPercentage();
 
         if (Progress.Current.AnyLevel == 1 && NextButton.IsPresent())
-            NextButton!.Transform.LocalScale = System.Numerics.Vector3.Zero;
+            NextButton.Transform.LocalScale = System.Numerics.Vector3.Zero;
 
         Progress.Current.AutoShoot = 1;
 
@@ -390,18 +390,18 @@ public partial class GameStat : Behaviour
     internal static void SetCanvas(SceneObject? obj, bool on)
     {
         if (!obj.IsPresent()) return;
-        var canvas = obj!.Get<Canvas>();
+        var canvas = obj.Get<Canvas>();
         if (canvas != null) canvas.Enabled = on;
     }
 
     internal static void Show(SceneObject? obj, bool on)
     {
-        if (obj.IsPresent()) obj!.SetActive(on);
+        if (obj.IsPresent()) obj.SetActive(on);
     }
 
     internal static void SetText(Text? text, string value)
     {
-        if (text.IsPresent()) text!.String = value;
+        if (text.IsPresent()) text.String = value;
     }
 
     internal static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -22,10 +22,10 @@ public class LevelManager : Behaviour
             return;
         }
         // The spawn point leaves the level so it keeps its world placement whatever happens to the level object.
-        PlayerSpawnPosition!.SetParent(null, keepWorldPose: true);
+        PlayerSpawnPosition.SetParent(null, keepWorldPose: true);
         if (!PlayerObject.IsPresent()) return;
         // Writing the transform is the teleport: the walker's body follows its object's transform.
-        PlayerObject!.Transform.LocalPosition = PlayerSpawnPosition.LocalPosition;
+        PlayerObject.Transform.LocalPosition = PlayerSpawnPosition.LocalPosition;
         PlayerObject.Transform.LocalEuler = PlayerSpawnPosition.LocalEuler;
     }
 

@@ -11,11 +11,11 @@ public partial class CameraControl
         var parent = Transform.Parent;
         if (parent != null) parent.Position = camPos;
         Transform.Position = camPos;
-        if (PlayerCharacterObj.IsPresent() && PlayerCharacterObj!.ActiveSelf) PlayerCharacterObj.SetActive(false);
+        if (PlayerCharacterObj.IsPresent() && PlayerCharacterObj.ActiveSelf) PlayerCharacterObj.SetActive(false);
 
         if (look.IsPresent())
         {
-            look!.thirdPerson = false;
+            look.thirdPerson = false;
             look.tpIdleCamRotate = false;
             if (tpState)
             {
@@ -29,7 +29,7 @@ public partial class CameraControl
                 look.playerMovedTime = (float)Time.Now;
                 if (GunSwayComponent.IsPresent())
                 {
-                    GunSwayComponent!.localSide = 0f;
+                    GunSwayComponent.localSide = 0f;
                     GunSwayComponent.localRaise = 0f;
                     GunSwayComponent.Enabled = true;
                 }
@@ -40,16 +40,16 @@ public partial class CameraControl
         float sinceLoad = (float)Time.SinceSceneLoad;
         if (iron.IsPresent())
         {
-            returnSpeedAmt = sinceLoad < 1f ? 32f : viewUnderwater ? iron!.rollReturnSpeedSwim : iron!.rollReturnSpeed;
+            returnSpeedAmt = sinceLoad < 1f ? 32f : viewUnderwater ? iron.rollReturnSpeedSwim : iron.rollReturnSpeed;
             float scale = Time.Scale;
             if (walker.canRun)
             {
-                rollAmt = iron!.sprintStrafeRoll;
+                rollAmt = iron.sprintStrafeRoll;
                 lookRollAmt = (1f - scale) * -1000f * iron.btLookRoll;
             }
             else
             {
-                rollAmt = iron!.walkStrafeRoll;
+                rollAmt = iron.walkStrafeRoll;
                 lookRollAmt = viewUnderwater ? iron.swimLookRoll * -100f
                     : scale < 1f ? (1f - scale) * -500f * iron.btLookRoll
                     : iron.lookRoll * -100f;
@@ -57,9 +57,9 @@ public partial class CameraControl
         }
         else if (sinceLoad < 1f) returnSpeedAmt = 32f;
 
-        var angleAnim = CamAndWeapAnimsComponent.IsPresent() ? CamAndWeapAnimsComponent!.camAngleAnim : Vector3.Zero;
-        var angleBob = iron.IsPresent() ? iron!.camAngleBobAmt : Vector3.One;
-        float side = iron.IsPresent() ? iron!.side : 0f;
+        var angleAnim = CamAndWeapAnimsComponent.IsPresent() ? CamAndWeapAnimsComponent.camAngleAnim : Vector3.Zero;
+        var angleBob = iron.IsPresent() ? iron.camAngleBobAmt : Vector3.One;
+        float side = iron.IsPresent() ? iron.side : 0f;
 
         var local = Rotation.Slerp(Transform.LocalRotation, Quaternion.Identity, dt * returnSpeedAmt);
         var e = Rotation.ToEuler(local);
@@ -87,21 +87,21 @@ public partial class CameraControl
         if (!tpState)
         {
             if (parent != null) camRotation = parent.Rotation;
-            if (look.IsPresent() && parent != null) look!.rotationX = parent.Euler.Y;
+            if (look.IsPresent() && parent != null) look.rotationX = parent.Euler.Y;
             currentDistance = 0f;
             distanceVelocity = 0f;
             smoothedDistance = tpModeSwitchZoomDist - (walker.canRun ? 0.35f : 0.2f);
             zoomDistance = maxZoom * 0.65f;
-            if (GunSwayComponent.IsPresent()) GunSwayComponent!.Enabled = false;
-            if (PlayerCharacterObj.IsPresent()) PlayerCharacterObj!.SetActive(true);
+            if (GunSwayComponent.IsPresent()) GunSwayComponent.Enabled = false;
+            if (PlayerCharacterObj.IsPresent()) PlayerCharacterObj.SetActive(true);
             tpState = true;
         }
-        if (look.IsPresent()) look!.thirdPerson = true;
-        if (weaponObj.IsPresent()) weaponObj!.Transform.Rotation = Transform.Rotation;
+        if (look.IsPresent()) look.thirdPerson = true;
+        if (weaponObj.IsPresent()) weaponObj.Transform.Rotation = Transform.Rotation;
 
         // The orbit pitch uses the rotation convention (positive looks down); the mouse look counts up as positive.
-        float pitchUp = look.IsPresent() ? look!.rotationY + look.recoilY : 0f;
-        float yawNow = look.IsPresent() ? look!.rotationX + look.recoilX : horizontal;
+        float pitchUp = look.IsPresent() ? look.rotationY + look.recoilY : 0f;
+        float yawNow = look.IsPresent() ? look.rotationX + look.recoilX : horizontal;
         vertical = ClampAngle(-pitchUp, verticalMin, verticalMax);
         horizontal = ClampAngle(yawNow, -360f, 360f);
         smoothedDistance = MathX.Lerp(smoothedDistance, zoomDistance, MathX.Clamp01(9f * sdt));
@@ -124,8 +124,8 @@ public partial class CameraControl
                 tpSwitching = false;
                 thirdPersonActive = false;
                 offsetAmt = offset;
-                if (PlayerCharacterObj.IsPresent()) PlayerCharacterObj!.SetActive(false);
-                if (AnimatorComponent.IsPresent()) AnimatorComponent!.FireTrigger("CamSwitch");
+                if (PlayerCharacterObj.IsPresent()) PlayerCharacterObj.SetActive(false);
+                if (AnimatorComponent.IsPresent()) AnimatorComponent.FireTrigger("CamSwitch");
             }
         }
         else
@@ -144,9 +144,9 @@ public partial class CameraControl
                     previousZoomDist = zoomDistance;
                     zoomState = true;
                 }
-                float switchTime = PlayerWeaponsComponent.IsPresent() ? PlayerWeaponsComponent!.switchTime : 0f;
-                bool ready = !w.IsPresent() || now - switchTime > w!.readyTimeAmt;
-                if (ready && (!w.IsPresent() || w!.meleeSwingDelay == 0f)) zoomDistance = minZoom;
+                float switchTime = PlayerWeaponsComponent.IsPresent() ? PlayerWeaponsComponent.switchTime : 0f;
+                bool ready = !w.IsPresent() || now - switchTime > w.readyTimeAmt;
+                if (ready && (!w.IsPresent() || w.meleeSwingDelay == 0f)) zoomDistance = minZoom;
             }
             else if (zoomState)
             {
@@ -158,36 +158,36 @@ public partial class CameraControl
         }
 
         // Orientation: orbiting or idle, only the camera turns; otherwise the player turns with it.
-        bool idle = input.IsPresent() && !walker.moving && !input!.fireHold && !input.grenadeHold && !input.meleePress
+        bool idle = input.IsPresent() && !walker.moving && !input.fireHold && !input.grenadeHold && !input.meleePress
                     && now - _lastFireRelease > 0.1f && !constantLooking && !zoomed;
-        if (input.IsPresent() && !input!.fireHold && _wasFiring) _lastFireRelease = now;
-        _wasFiring = input.IsPresent() && input!.fireHold;
+        if (input.IsPresent() && !input.fireHold && _wasFiring) _lastFireRelease = now;
+        _wasFiring = input.IsPresent() && input.fireHold;
 
         if (rotating || idle)
         {
             Transform.Rotation = camRotation;
             idleRotating = idle && !rotating;
             if (rotating && walker.moving) rotated = true;
-            if (look.IsPresent()) look!.tpIdleCamRotate = true;
+            if (look.IsPresent()) look.tpIdleCamRotate = true;
         }
         else
         {
             if (rotated && look.IsPresent() && parent != null)
             {
-                look!.rotationX = parent.Euler.Y;
+                look.rotationX = parent.Euler.Y;
                 rotated = false;
             }
             idleRotating = false;
             if (parent != null) parent.Rotation = camRotation;
             Transform.Rotation = camRotation;
-            if (look.IsPresent()) look!.tpIdleCamRotate = false;
+            if (look.IsPresent()) look.tpIdleCamRotate = false;
         }
         if (parent != null) parent.Position = camPos;
         Transform.Position = camPos + direction * (currentDistance + smoothedDistance) + VectorX.Up * offsetAmt.Y;
 
         if (!walker.moving && iron.IsPresent())
         {
-            iron!.side = 0f;
+            iron.side = 0f;
             iron.raise = 0f;
         }
     }
@@ -201,7 +201,7 @@ public partial class CameraControl
         float now = (float)Time.Now;
         if (walker.IsPresent())
         {
-            if (walker!.fallingDistance < 1.25f && !walker.jumping)
+            if (walker.fallingDistance < 1.25f && !walker.jumping)
             {
                 if (!landState)
                 {
@@ -221,9 +221,9 @@ public partial class CameraControl
         }
         else landValue = 0f;
 
-        bool zoomed = FPSPlayerComponent.IsPresent() && FPSPlayerComponent!.zoomed;
+        bool zoomed = FPSPlayerComponent.IsPresent() && FPSPlayerComponent.zoomed;
         gunDown = landValue * (zoomed ? 0.1f : 0.3f);
         if (IronsightsComponent.IsPresent())
-            IronsightsComponent!.jumpAmt = now - movingTime < 0.75f ? 0f : gunDown;
+            IronsightsComponent.jumpAmt = now - movingTime < 0.75f ? 0f : gunDown;
     }
 }

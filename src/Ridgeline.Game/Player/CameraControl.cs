@@ -122,19 +122,19 @@ public partial class CameraControl : Behaviour
         if (!playerObj.IsPresent()) playerObj = World.Find("FPS Player");
         if (playerObj.IsPresent())
         {
-            playerObjTransform = playerObj!.Transform;
+            playerObjTransform = playerObj.Transform;
             FPSPlayerComponent = playerObj.Get<FPSPlayer>();
             FPSWalkerComponent = playerObj.Get<FPSRigidBodyWalker>();
             IronsightsComponent = playerObj.Get<Ironsights>();
             InputComponent = playerObj.Get<InputControl>();
-            if (!weaponObj.IsPresent() && FPSPlayerComponent.IsPresent() && FPSPlayerComponent!.weaponObj.IsPresent())
+            if (!weaponObj.IsPresent() && FPSPlayerComponent.IsPresent() && FPSPlayerComponent.weaponObj.IsPresent())
                 weaponObj = FPSPlayerComponent.weaponObj;
         }
         // The weapons object is found by name when the scene leaves it unset, so the player and camera never wait on each other.
         if (!weaponObj.IsPresent()) weaponObj = World.Find("FPS Weapons");
         if (weaponObj.IsPresent())
         {
-            PlayerWeaponsComponent = weaponObj!.Get<PlayerWeapons>();
+            PlayerWeaponsComponent = weaponObj.Get<PlayerWeapons>();
             GunSwayComponent = weaponObj.Get<GunSway>();
         }
         var parent = Transform.Parent;
@@ -148,7 +148,7 @@ public partial class CameraControl : Behaviour
         currentDistance = 0f;
         zoomDistance = 0f;
         tempLerpPos = playerObjTransform != null ? playerObjTransform.Position : Transform.Position;
-        if (FPSWalkerComponent.IsPresent()) dampOrg = FPSWalkerComponent!.midPos;
+        if (FPSWalkerComponent.IsPresent()) dampOrg = FPSWalkerComponent.midPos;
     }
 
     protected override void OnStart()
@@ -159,7 +159,7 @@ public partial class CameraControl : Behaviour
             _normalParent = playerObjTransform.Parent;
             _normalParentKnown = true;
         }
-        if (PlayerCharacterObj.IsPresent()) PlayerCharacterObj!.SetActive(thirdPersonActive);
+        if (PlayerCharacterObj.IsPresent()) PlayerCharacterObj.SetActive(thirdPersonActive);
     }
 
     /// <summary>Reduces the angle modulo 360 (keeping its sign), then clamps it.</summary>
@@ -179,7 +179,7 @@ public partial class CameraControl : Behaviour
         var dir = direction.SafeNormalize();
         if (dir == Vector3.Zero || !(zoomDistance > 0f)) return 0f;
         int mask = clipMask;
-        if (playerObj.IsPresent()) mask &= ~Layers.Of(playerObj!.Layer);
+        if (playerObj.IsPresent()) mask &= ~Layers.Of(playerObj.Layer);
         if (World.Physics.CastSphere(target, sphereSizeTpCol, dir, zoomDistance, out hit, mask, QueryTriggers.Ignore))
         {
             var tag = hit.Object?.Tag;
@@ -197,19 +197,19 @@ public partial class CameraControl : Behaviour
 
         float dt = Time.Delta;
         float now = (float)Time.Now;
-        var walker = FPSWalkerComponent!;
+        var walker = FPSWalkerComponent;
         var iron = IronsightsComponent;
         var look = MouseLookComponent;
         var input = InputComponent;
 
-        if (PlayerWeaponsComponent.IsPresent()) CurrentWeaponBehaviorComponent = PlayerWeaponsComponent!.CurrentWeaponBehaviorComponent;
-        bool zoomed = FPSPlayerComponent.IsPresent() && FPSPlayerComponent!.zoomed;
+        if (PlayerWeaponsComponent.IsPresent()) CurrentWeaponBehaviorComponent = PlayerWeaponsComponent.CurrentWeaponBehaviorComponent;
+        bool zoomed = FPSPlayerComponent.IsPresent() && FPSPlayerComponent.zoomed;
 
         HandleToggle(input, now, zoomed);
         HandleScopeSwitch(zoomed, now);
 
         bool firstPerson = !thirdPersonActive || tpScopeState;
-        var playerRight = playerObjTransform!.Right;
+        var playerRight = playerObjTransform.Right;
         targetPos = playerObjTransform.Position + (firstPerson ? playerRight * walker.leanPos : Vector3.Zero);
 
         // Position smoothing: none just after the world moved the player, little while riding something.
@@ -231,8 +231,8 @@ public partial class CameraControl : Behaviour
             : 0f;
         stancePosAmt = MathX.Lerp(stancePosAmt, stancePos, MathX.Clamp01(4f * dt));
 
-        var camPosAnim = CamAndWeapAnimsComponent.IsPresent() ? CamAndWeapAnimsComponent!.camPosAnim : Vector3.Zero;
-        var bobPos = iron.IsPresent() ? iron!.camPositionBobAmt : Vector2.One;
+        var camPosAnim = CamAndWeapAnimsComponent.IsPresent() ? CamAndWeapAnimsComponent.camPosAnim : Vector3.Zero;
+        var bobPos = iron.IsPresent() ? iron.camPositionBobAmt : Vector2.One;
         if (firstPerson)
             camPos = tempLerpPos + playerRight * (camPosAnim.X * bobPos.X) + VectorX.Up * (dampOrg + camPosAnim.Y * bobPos.Y);
         else
@@ -244,13 +244,13 @@ public partial class CameraControl : Behaviour
         else ThirdPersonFrame(walker, iron, look, input, zoomed, dt, now);
 
         // The authored camera motions end their extra angles once their state has run out.
-        if (AnimatorComponent.IsPresent() && AnimatorComponent!.CurrentStateNormalizedTime > 0.99f) CameraAnglesAnim = Vector3.Zero;
+        if (AnimatorComponent.IsPresent() && AnimatorComponent.CurrentStateNormalizedTime > 0.99f) CameraAnglesAnim = Vector3.Zero;
     }
 
     void HandleToggle(InputControl? input, float now, bool zoomed)
     {
         if (!allowThirdPerson || !input.IsPresent()) return;
-        if (input!.toggleCameraDown)
+        if (input.toggleCameraDown)
         {
             tpPressTime = now;
             tpPressState = false;
@@ -278,13 +278,13 @@ public partial class CameraControl : Behaviour
     void HandleScopeSwitch(bool zoomed, float now)
     {
         var w = CurrentWeaponBehaviorComponent;
-        if (!w.IsPresent() || !w!.fpZoomForTp)
+        if (!w.IsPresent() || !w.fpZoomForTp)
         {
             tpScopeState = false;
             return;
         }
         if (!thirdPersonActive) return;
-        float switchTime = PlayerWeaponsComponent.IsPresent() ? PlayerWeaponsComponent!.switchTime : 0f;
+        float switchTime = PlayerWeaponsComponent.IsPresent() ? PlayerWeaponsComponent.switchTime : 0f;
         if (zoomed && !tpScopeState && now - switchTime > w.readyTimeAmt)
         {
             tpScopeState = true;
@@ -304,12 +304,12 @@ public partial class CameraControl : Behaviour
         if (!on && !allowFirstPerson) return;
         thirdPersonActive = on;
         tpSwitching = false;
-        if (PlayerCharacterObj.IsPresent()) PlayerCharacterObj!.SetActive(on);
-        if (AnimatorComponent.IsPresent()) AnimatorComponent!.FireTrigger("CamSwitch");
+        if (PlayerCharacterObj.IsPresent()) PlayerCharacterObj.SetActive(on);
+        if (AnimatorComponent.IsPresent()) AnimatorComponent.FireTrigger("CamSwitch");
     }
 }
 
 static class TransformPresence
 {
-    public static bool IsPresentTransform(this Transform? t) => t != null && !t.Object.IsDestroyed;
+    public static bool IsPresentTransform([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this Transform? t) => t != null && !t.Object.IsDestroyed;
 }

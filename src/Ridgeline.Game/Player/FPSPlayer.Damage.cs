@@ -32,7 +32,7 @@ public partial class FPSPlayer
 
         // 2. Blocking with a weapon whose aim is a block.
         blockState = false;
-        if (attacker != null && weapon.IsPresent() && weapon!.zoomIsBlock && weapon.blockDefenseAmt > 0f && zoomed
+        if (attacker != null && weapon.IsPresent() && weapon.zoomIsBlock && weapon.blockDefenseAmt > 0f && zoomed
             && (isMeleeAttack || !weapon.onlyBlockMelee) && weapon.shootStartTime + weapon.fireRate < now)
         {
             var forward = mainCamTransform != null ? mainCamTransform.Forward : Transform.Forward;
@@ -40,7 +40,7 @@ public partial class FPSPlayer
             blockAngle = toAttacker.LengthSquared() > 1e-8f ? Vector3.Dot(Vector3.Normalize(toAttacker), forward) : 1f;
             if (blockAngle > weapon.blockCoverage)
             {
-                if (weapon.blockSound != null && otherfx.IsPresent()) otherfx!.PlayOnce(weapon.blockSound, 1f);
+                if (weapon.blockSound != null && otherfx.IsPresent()) otherfx.PlayOnce(weapon.blockSound, 1f);
                 EmitBlockParticles();
                 blockState = true;
                 damage *= 1f - weapon.blockDefenseAmt;
@@ -62,26 +62,26 @@ public partial class FPSPlayer
         if (now > gotHitTimer)
         {
             var walker = FPSWalkerComponent;
-            if (walker.IsPresent() && walker!.holdingBreath)
+            if (walker.IsPresent() && walker.holdingBreath)
             {
-                if (painDrown != null && otherfx.IsPresent()) otherfx!.PlayOnce(painDrown, 1f);
+                if (painDrown != null && otherfx.IsPresent()) otherfx.PlayOnce(painDrown, 1f);
                 LastPainSound = painDrown;
             }
             else if (!blockState && painBig != null && painLittle != null && otherfx.IsPresent())
             {
                 LastPainSound = damage > 30f || hitPoints < 40f ? painBig : painLittle;
-                otherfx!.PlayOnce(LastPainSound, 0.75f);
+                otherfx.PlayOnce(LastPainSound, 0.75f);
             }
             gotHitTimer = now + Rand.Range(0.5f, 0.75f);
         }
 
         // 7. Screen kick in first person. A kick amount of 0 or less means no kick (it is a divisor).
-        bool thirdPerson = CameraControlComponent.IsPresent() && CameraControlComponent!.thirdPersonActive;
+        bool thirdPerson = CameraControlComponent.IsPresent() && CameraControlComponent.thirdPersonActive;
         if (!thirdPerson && mainCamTransform != null && painScreenKickAmt > 0f && damage > 0f)
         {
             float fraction = damage / (painScreenKickAmt * 10f);
             if (blockState) fraction = 0.025f;
-            else if (zoomed && weapon.IsPresent() && !weapon!.zoomIsBlock) fraction /= 3f;
+            else if (zoomed && weapon.IsPresent() && !weapon.zoomIsBlock) fraction /= 3f;
             fraction = Math.Clamp(fraction, 0f, 0.15f);
             var kick = Rotation.FromEuler(-Rand.Range(4f, 10f), Rand.Range(-8f, 8f), 0f);
             var local = mainCamTransform.LocalRotation;
@@ -91,7 +91,7 @@ public partial class FPSPlayer
         // 8. A hit may end the block.
         if (blockState && weapon.IsPresent())
         {
-            if (weapon!.hitCancelsBlock) zoomed = false;
+            if (weapon.hitCancelsBlock) zoomed = false;
             else blockState = false;
         }
 
@@ -108,17 +108,17 @@ public partial class FPSPlayer
 
         bulletTimeActive = false;
         var walker = FPSWalkerComponent;
-        var clip = walker.IsPresent() && walker!.drowning ? dieDrown : die;
-        if (clip != null && otherfx.IsPresent()) otherfx!.PlayOnce(clip, 1f);
+        var clip = walker.IsPresent() && walker.drowning ? dieDrown : die;
+        if (clip != null && otherfx.IsPresent()) otherfx.PlayOnce(clip, 1f);
 
         if (walker.IsPresent())
         {
-            walker!.inputX = 0f;
+            walker.inputX = 0f;
             walker.inputY = 0f;
             walker.cancelSprint = true;
         }
         // Stopping the level fade half-way would leave the screen dark for the rest of the mission: take it away.
-        if (levelLoadFadeRef.IsPresent()) levelLoadFadeRef!.StopFade();
+        if (levelLoadFadeRef.IsPresent()) levelLoadFadeRef.StopFade();
         ApplyCursor();
     }
 
@@ -177,15 +177,15 @@ public partial class FPSPlayer
     void StartPainFade(Colour colour, float length)
     {
         if (!painFadeObj.IsPresent() || !painFadeComponent.IsPresent()) return;
-        painFadeObj!.SetActive(true);
-        if (_painRoutine != null) painFadeComponent!.StopRoutine(_painRoutine);
-        _painRoutine = painFadeComponent!.StartRoutine(painFadeComponent.FadeIn(colour, length));
+        painFadeObj.SetActive(true);
+        if (_painRoutine != null) painFadeComponent.StopRoutine(_painRoutine);
+        _painRoutine = painFadeComponent.StartRoutine(painFadeComponent.FadeIn(colour, length));
     }
 
     void EmitBlockParticles()
     {
         if (!blockParticleSys.IsPresent() || mainCamTransform == null) return;
-        blockParticleSys!.Transform.Position = mainCamTransform.Position + mainCamTransform.Forward * blockParticlesPos;
+        blockParticleSys.Transform.Position = mainCamTransform.Position + mainCamTransform.Forward * blockParticlesPos;
         blockParticleSys.Emit(8);
     }
 
@@ -193,26 +193,26 @@ public partial class FPSPlayer
     void RefreshHealthTexts()
     {
         float shown = MathF.Round(hitPoints, MidpointRounding.ToEven);
-        if (HealthText.IsPresent()) HealthText!.healthGui = shown;
-        if (HealthText2.IsPresent()) HealthText2!.healthGui = shown;
+        if (HealthText.IsPresent()) HealthText.healthGui = shown;
+        if (HealthText2.IsPresent()) HealthText2.healthGui = shown;
         if (!healthUiText.IsPresent()) return;
         if (!_healthTextColourTaken)
         {
-            _healthTextColour = healthUiText!.Colour;
+            _healthTextColour = healthUiText.Colour;
             _healthTextColourTaken = true;
         }
-        healthUiText!.Colour = hitPoints <= 25f ? HealthLowColour : hitPoints <= 40f ? HealthWarnColour : _healthTextColour;
+        healthUiText.Colour = hitPoints <= 25f ? HealthLowColour : hitPoints <= 40f ? HealthWarnColour : _healthTextColour;
     }
 
     void RefreshHungerTexts()
     {
-        if (HungerText.IsPresent()) HungerText!.hungerGui = hungerPoints;
-        if (HungerText2.IsPresent()) HungerText2!.hungerGui = hungerPoints;
+        if (HungerText.IsPresent()) HungerText.hungerGui = hungerPoints;
+        if (HungerText2.IsPresent()) HungerText2.hungerGui = hungerPoints;
     }
 
     void RefreshThirstTexts()
     {
-        if (ThirstText.IsPresent()) ThirstText!.thirstGui = thirstPoints;
-        if (ThirstText2.IsPresent()) ThirstText2!.thirstGui = thirstPoints;
+        if (ThirstText.IsPresent()) ThirstText.thirstGui = thirstPoints;
+        if (ThirstText2.IsPresent()) ThirstText2.thirstGui = thirstPoints;
     }
 }

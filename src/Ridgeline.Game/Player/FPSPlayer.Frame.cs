@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Ridgeline.Game.Characters;
 using Ridgeline.Game.Common;
@@ -20,7 +21,7 @@ public partial class FPSPlayer
     {
         get
         {
-            if (PlayerWeaponsComponent.IsPresent() && PlayerWeaponsComponent!.CurrentWeaponBehaviorComponent.IsPresent())
+            if (PlayerWeaponsComponent.IsPresent() && PlayerWeaponsComponent.CurrentWeaponBehaviorComponent.IsPresent())
                 return PlayerWeaponsComponent.CurrentWeaponBehaviorComponent;
             return WeaponBehaviorComponent.IsPresent() ? WeaponBehaviorComponent : null;
         }
@@ -34,7 +35,7 @@ public partial class FPSPlayer
         var weapon = CurrentWeapon;
 
         // 1. Crosshair size follows whether the player is moving.
-        bool still = !walker.IsPresent() || walker!.inputX == 0f && walker.inputY == 0f;
+        bool still = !walker.IsPresent() || walker.inputX == 0f && walker.inputY == 0f;
         if (still) { if (!CrosshairFlag) MakeSmallCrosshair(); }
         else if (CrosshairFlag) MakeLargeCrosshair();
 
@@ -44,7 +45,7 @@ public partial class FPSPlayer
         if (input.IsPresent())
         {
             // 3. In-scene menu and pause.
-            if (input!.menuPress) ToggleMenu();
+            if (input.menuPress) ToggleMenu();
             if (input.pausePress && pauseHidesCursor) TogglePause();
 
             // 4. Bullet time.
@@ -54,7 +55,7 @@ public partial class FPSPlayer
         // 5. The tap length that still counts as a toggle.
         if (IronsightsComponent.IsPresent())
         {
-            zoomDelay = IronsightsComponent!.zoomMode switch
+            zoomDelay = IronsightsComponent.zoomMode switch
             {
                 zoomType.hold => 0f,
                 zoomType.toggle => 999f,
@@ -71,7 +72,7 @@ public partial class FPSPlayer
         ThirstStep(now);
 
         // 8. Aiming state.
-        if (input.IsPresent()) AimStep(now, input!, walker, weapon);
+        if (input.IsPresent()) AimStep(now, input, walker, weapon);
 
         // 9. Hit marker.
         UpdateHitmarker();
@@ -80,7 +81,7 @@ public partial class FPSPlayer
         CrosshairVisibility(now, weapon);
 
         // 11. Use ray.
-        if (input.IsPresent()) UseStep(now, input!, walker, weapon);
+        if (input.IsPresent()) UseStep(now, input, walker, weapon);
     }
 
     protected override void OnLateUpdate()
@@ -91,12 +92,12 @@ public partial class FPSPlayer
         if (TextOfHealth.IsPresent())
         {
             float percent = match ? shown / 5f : shown;
-            TextOfHealth!.String = MathF.Round(percent, MidpointRounding.ToEven).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+            TextOfHealth.String = MathF.Round(percent, MidpointRounding.ToEven).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
         }
         if (HealthImage.IsPresent())
         {
-            var image = HealthImage!.Get<Image>();
-            if (image.IsPresent()) image!.Fill = match ? shown / 500f : shown / 100f;
+            var image = HealthImage.Get<Image>();
+            if (image.IsPresent()) image.Fill = match ? shown / 500f : shown / 100f;
         }
 
         PlaceCrosshair();
@@ -113,22 +114,22 @@ public partial class FPSPlayer
 
         if (rayHit.Object.HasTag("Flesh"))
         {
-            if (crosshairUiImage.IsPresent()) crosshairUiImage!.Colour = Red.WithAlpha(crosshairUiImage.Colour.A);
-            if (HPText.IsPresent() && !HPText!.ActiveSelf) HPText.SetActive(true);
+            if (crosshairUiImage.IsPresent()) crosshairUiImage.Colour = Red.WithAlpha(crosshairUiImage.Colour.A);
+            if (HPText.IsPresent() && !HPText.ActiveSelf) HPText.SetActive(true);
             if (!TryFindCharacter(rayHit.Object, out var character, out var ai)) return;
 
-            var text = HPText.IsPresent() ? HPText!.Get<Text>() : null;
-            bool enemy = ai.IsPresent() && ai!.isEnemy;
+            var text = HPText.IsPresent() ? HPText.Get<Text>() : null;
+            bool enemy = ai.IsPresent() && ai.isEnemy;
             if (text.IsPresent())
             {
-                text!.String = "HP: " + ReadoutPercent(character!.hitPoints, character.HealthDivisor).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+                text.String = "HP: " + ReadoutPercent(character.hitPoints, character.HealthDivisor).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
                 text.Colour = enemy ? Red : Green;
             }
 
             // Auto-shoot asks the weapon to fire; a fire request restarts time, so never while time is stopped
             // (pause, fail screen, panels) or while the player is dead (the revive countdown runs slowed down).
-            if (enemy && character!.hitPoints > 0f && Progress.Current.AutoShoot == 1
-                && Time.Scale > 0f && IsAlive && weapon.IsPresent() && !weapon!.isFlamer && !weapon.isGrenade)
+            if (enemy && character.hitPoints > 0f && Progress.Current.AutoShoot == 1
+                && Time.Scale > 0f && IsAlive && weapon.IsPresent() && !weapon.isFlamer && !weapon.isGrenade)
             {
                 autoShootRequests++;
                 weapon.Fire();
@@ -136,22 +137,22 @@ public partial class FPSPlayer
         }
         else
         {
-            if (crosshairUiImage.IsPresent()) crosshairUiImage!.Colour = Green.WithAlpha(crosshairUiImage.Colour.A);
-            if (HPText.IsPresent() && HPText!.ActiveSelf) HPText.SetActive(false);
+            if (crosshairUiImage.IsPresent()) crosshairUiImage.Colour = Green.WithAlpha(crosshairUiImage.Colour.A);
+            if (HPText.IsPresent() && HPText.ActiveSelf) HPText.SetActive(false);
         }
     }
 
     /// <summary>The character behind a flesh collider: through its body part, or on the object itself.</summary>
-    static bool TryFindCharacter(SceneObject hitObject, out CharacterDamage? character, out AI? ai)
+    static bool TryFindCharacter(SceneObject hitObject, [NotNullWhen(true)] out CharacterDamage? character, out AI? ai)
     {
         character = null;
         ai = null;
         var part = hitObject.Get<LocationDamage>();
         if (part.IsPresent())
         {
-            if (!part!.AIComponent.IsPresent()) return false;
+            if (!part.AIComponent.IsPresent()) return false;
             ai = part.AIComponent;
-            character = ai!.Object.Get<CharacterDamage>();
+            character = ai.Object.Get<CharacterDamage>();
             return character.IsPresent();
         }
         character = hitObject.Get<CharacterDamage>();
@@ -173,7 +174,7 @@ public partial class FPSPlayer
 
     void ToggleMenu()
     {
-        if (!MainMenuComponent.IsPresent() || !MainMenuComponent!.useMainMenu) return;
+        if (!MainMenuComponent.IsPresent() || !MainMenuComponent.useMainMenu) return;
         if (!menuDisplayed)
         {
             menuDisplayed = true;
@@ -236,10 +237,10 @@ public partial class FPSPlayer
         if (pressed)
         {
             bulletTimeActive = !bulletTimeActive;
-            if (walker.IsPresent()) walker!.moveSpeedMult = bulletTimeActive ? Math.Max(sloMoMoveSpeed, 1f) : 1f;
+            if (walker.IsPresent()) walker.moveSpeedMult = bulletTimeActive ? Math.Max(sloMoMoveSpeed, 1f) : 1f;
         }
-        if (otherfx.IsPresent()) otherfx!.Pitch = Time.Scale;
-        if (hitmarkfx.IsPresent()) hitmarkfx!.Pitch = Time.Scale;
+        if (otherfx.IsPresent()) otherfx.Pitch = Time.Scale;
+        if (hitmarkfx.IsPresent()) hitmarkfx.Pitch = Time.Scale;
 
         if (!(Time.Scale > 0f) || restarting) return;
         Time.FixedStep = initialFixedTime * Time.Scale;
@@ -247,7 +248,7 @@ public partial class FPSPlayer
         {
             if (!bullettimefxstate)
             {
-                if (enterBulletTimeFx != null && otherfx.IsPresent()) otherfx!.PlayOnce(enterBulletTimeFx, 1f);
+                if (enterBulletTimeFx != null && otherfx.IsPresent()) otherfx.PlayOnce(enterBulletTimeFx, 1f);
                 bullettimefxstate = true;
             }
             Time.Scale = MathX.MoveTowards(Time.Scale, bulletTimeSpeed, 3f * Time.Delta);
@@ -256,9 +257,9 @@ public partial class FPSPlayer
         {
             if (bullettimefxstate)
             {
-                if (exitBulletTimeFx != null && otherfx.IsPresent()) otherfx!.PlayOnce(exitBulletTimeFx, 1f);
+                if (exitBulletTimeFx != null && otherfx.IsPresent()) otherfx.PlayOnce(exitBulletTimeFx, 1f);
                 bullettimefxstate = false;
-                if (walker.IsPresent()) walker!.moveSpeedMult = 1f;
+                if (walker.IsPresent()) walker.moveSpeedMult = 1f;
             }
             if (1f - MathF.Abs(Time.Scale) <= 0.05f) Time.Scale = 1f;
         }
@@ -313,10 +314,10 @@ public partial class FPSPlayer
     void AimStep(float now, InputControl input, FPSRigidBodyWalker? walker, WeaponBehavior? weapon)
     {
         bool wasZoomed = zoomed;
-        bool reloading = IronsightsComponent.IsPresent() && IronsightsComponent!.reloading;
-        bool proneCrawl = walker.IsPresent() && walker!.prone && walker.moving;
-        bool hidden = walker.IsPresent() && walker!.hideWeapon;
-        bool counts = weapon.IsPresent() && weapon!.canZoom && !blockState && !reloading && !proneCrawl && !hidden;
+        bool reloading = IronsightsComponent.IsPresent() && IronsightsComponent.reloading;
+        bool proneCrawl = walker.IsPresent() && walker.prone && walker.moving;
+        bool hidden = walker.IsPresent() && walker.hideWeapon;
+        bool counts = weapon.IsPresent() && weapon.canZoom && !blockState && !reloading && !proneCrawl && !hidden;
         if (counts)
         {
             if (input.zoomHold)
@@ -349,19 +350,19 @@ public partial class FPSPlayer
     public void UpdateHitmarker()
     {
         float now = (float)Time.Now;
-        if (!hitmarkerUiImage.IsPresent() && hitmarkerUiObj.IsPresent()) hitmarkerUiImage = hitmarkerUiObj!.Get<Image>();
+        if (!hitmarkerUiImage.IsPresent() && hitmarkerUiObj.IsPresent()) hitmarkerUiImage = hitmarkerUiObj.Get<Image>();
         if (hitTime + 0.3f > now)
         {
             if (!hitMarkerState)
             {
                 var weapon = CurrentWeapon;
-                bool swinging = weapon.IsPresent() && (weapon!.meleeSwingDelay > 0f || weapon.meleeActive);
-                if (hitmarkerUiImage.IsPresent()) hitmarkerUiImage!.Enabled = true;
-                if (!swinging && hitMarker != null && hitmarkfx.IsPresent()) hitmarkfx!.PlayOnce(hitMarker, 1f);
+                bool swinging = weapon.IsPresent() && (weapon.meleeSwingDelay > 0f || weapon.meleeActive);
+                if (hitmarkerUiImage.IsPresent()) hitmarkerUiImage.Enabled = true;
+                if (!swinging && hitMarker != null && hitmarkfx.IsPresent()) hitmarkfx.PlayOnce(hitMarker, 1f);
                 hitMarkerState = true;
             }
         }
-        else if (hitmarkerUiImage.IsPresent() && hitmarkerUiImage!.Enabled)
+        else if (hitmarkerUiImage.IsPresent() && hitmarkerUiImage.Enabled)
         {
             hitmarkerUiImage.Enabled = false;
         }
@@ -370,14 +371,14 @@ public partial class FPSPlayer
     void CrosshairVisibility(float now, WeaponBehavior? weapon)
     {
         if (!crosshairUiImage.IsPresent()) return;
-        bool reloading = IronsightsComponent.IsPresent() && IronsightsComponent!.reloading;
-        bool zoomHides = zoomed && !(weapon.IsPresent() && weapon!.showZoomedCrosshair);
+        bool reloading = IronsightsComponent.IsPresent() && IronsightsComponent.reloading;
+        bool zoomHides = zoomed && !(weapon.IsPresent() && weapon.showZoomedCrosshair);
         bool settling = !zoomed && now - zoomStopTime < 0.2f && zoomStopTime > 0f;
         bool visible = crosshairEnabled && !reloading && !zoomHides && !settling
-                       && (!weapon.IsPresent() || weapon!.showAimingCrosshair || crosshairTextureState);
-        if (crosshairVisibleState != visible || crosshairUiImage!.Enabled != visible)
+                       && (!weapon.IsPresent() || weapon.showAimingCrosshair || crosshairTextureState);
+        if (crosshairVisibleState != visible || crosshairUiImage.Enabled != visible)
         {
-            crosshairUiImage!.Enabled = visible;
+            crosshairUiImage.Enabled = visible;
             crosshairVisibleState = visible;
         }
     }
@@ -388,12 +389,12 @@ public partial class FPSPlayer
         if (!crosshairUiImage.IsPresent()) return;
         if (reticleType)
         {
-            if (aimingReticle != null) crosshairUiImage!.Sprite = aimingReticle;
+            if (aimingReticle != null) crosshairUiImage.Sprite = aimingReticle;
             crosshairTextureState = false;
         }
         else
         {
-            if (pickupTex != null) crosshairUiImage!.Sprite = pickupTex;
+            if (pickupTex != null) crosshairUiImage.Sprite = pickupTex;
             crosshairTextureState = true;
         }
     }
@@ -413,8 +414,8 @@ public partial class FPSPlayer
     void PlayCrosshair(string state)
     {
         if (!crosshairUiObj.IsPresent()) return;
-        var tween = crosshairUiObj!.Get<CrosshairTween>();
-        if (tween.IsPresent()) tween!.Play(state);
+        var tween = crosshairUiObj.Get<CrosshairTween>();
+        if (tween.IsPresent()) tween.Play(state);
     }
 
     void PlaceCrosshair()
@@ -422,23 +423,23 @@ public partial class FPSPlayer
         var anchor = new Vector2(0.5f, 0.5f);
         var weapon = CurrentWeapon;
         var cam = mainCamTransform != null ? mainCamTransform.Object.Get<Camera>() : null;
-        if (raycastCrosshair && weapon.IsPresent() && !weapon!.unarmed && cam.IsPresent() && mainCamTransform != null)
+        if (raycastCrosshair && weapon.IsPresent() && !weapon.unarmed && cam.IsPresent() && mainCamTransform != null)
         {
             var dir = weapon.weaponLookDirection.LengthSquared() > 1e-6f ? Vector3.Normalize(weapon.weaponLookDirection) : mainCamTransform.Forward;
             Vector3 point;
             if (World.Physics.CastRay(mainCamTransform.Position, dir, 100f, out hit2, rayMask)) point = hit2.Point;
             else
             {
-                var pivot = WeaponPivotComponent.IsPresent() ? WeaponPivotComponent!.Transform : mainCamTransform;
+                var pivot = WeaponPivotComponent.IsPresent() ? WeaponPivotComponent.Transform : mainCamTransform;
                 point = pivot.Position + pivot.Forward * 200f;
             }
-            var vp = cam!.ToViewport(point);
+            var vp = cam.ToViewport(point);
             if (vp.Z > 0f && float.IsFinite(vp.X) && float.IsFinite(vp.Y)) anchor = new Vector2(vp.X, vp.Y);
         }
         camCrosshairPos = new Vector3(anchor, 0f);
-        if (crosshairUiRect.IsPresent()) { crosshairUiRect!.AnchorMin = anchor; crosshairUiRect.AnchorMax = anchor; }
-        if (hitmarkerUiRect.IsPresent()) { hitmarkerUiRect!.AnchorMin = anchor; hitmarkerUiRect.AnchorMax = anchor; }
-        if (hitmarkerUiImage.IsPresent()) hitmarkerUiImage!.Colour = hitmarkerColor.WithAlpha(0.7f);
+        if (crosshairUiRect.IsPresent()) { crosshairUiRect.AnchorMin = anchor; crosshairUiRect.AnchorMax = anchor; }
+        if (hitmarkerUiRect.IsPresent()) { hitmarkerUiRect.AnchorMin = anchor; hitmarkerUiRect.AnchorMax = anchor; }
+        if (hitmarkerUiImage.IsPresent()) hitmarkerUiImage.Colour = hitmarkerColor.WithAlpha(0.7f);
     }
 
     // ---------------------------------------------------------------- cursor

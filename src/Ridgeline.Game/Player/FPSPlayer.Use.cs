@@ -16,18 +16,18 @@ public partial class FPSPlayer
     void UseStep(float now, InputControl input, FPSRigidBodyWalker? walker, WeaponBehavior? weapon)
     {
         if (mainCamTransform == null) return;
-        bool reloading = IronsightsComponent.IsPresent() && IronsightsComponent!.reloading;
-        bool switching = PlayerWeaponsComponent.IsPresent() && PlayerWeaponsComponent!.switching;
-        bool climbing = walker.IsPresent() && walker!.climbing;
-        bool thirdPerson = CameraControlComponent.IsPresent() && CameraControlComponent!.thirdPersonActive;
-        var look = weapon.IsPresent() && weapon!.weaponLookDirection.LengthSquared() > 1e-6f && !thirdPerson
+        bool reloading = IronsightsComponent.IsPresent() && IronsightsComponent.reloading;
+        bool switching = PlayerWeaponsComponent.IsPresent() && PlayerWeaponsComponent.switching;
+        bool climbing = walker.IsPresent() && walker.climbing;
+        bool thirdPerson = CameraControlComponent.IsPresent() && CameraControlComponent.thirdPersonActive;
+        var look = weapon.IsPresent() && weapon.weaponLookDirection.LengthSquared() > 1e-6f && !thirdPerson
             ? Vector3.Normalize(weapon.weaponLookDirection)
             : mainCamTransform.Forward;
 
         bool found = false;
         if (!reloading && !switching && !climbing)
         {
-            float reach = reachDistance + (walker.IsPresent() ? walker!.playerHeightMod : 0f);
+            float reach = reachDistance + (walker.IsPresent() ? walker.playerHeightMod : 0f);
             if (World.Physics.CastRay(mainCamTransform.Position, look, reach, out hit, rayMask))
             {
                 var target = hit.Object;
@@ -38,7 +38,7 @@ public partial class FPSPlayer
                     if (crosshairUiImage.IsPresent())
                     {
                         var reticle = useSwapReticle && IsWeaponPickup(target) ? swapReticle : pickupReticle;
-                        if (reticle != null) crosshairUiImage!.Sprite = reticle;
+                        if (reticle != null) crosshairUiImage.Sprite = reticle;
                         crosshairTextureState = true;
                     }
                     if (input.usePress) usePressTime = now;
@@ -52,7 +52,7 @@ public partial class FPSPlayer
                 else
                 {
                     var ai = target.GetInParent<AI>();
-                    if (ai.IsPresent() && !ai!.isEnemy && ai.factionNum == 1)
+                    if (ai.IsPresent() && !ai.isEnemy && ai.factionNum == 1)
                     {
                         found = true;
                         if (input.usePress) ai.CommandNPC();
@@ -71,7 +71,7 @@ public partial class FPSPlayer
                 if (World.Physics.CastRay(mainCamTransform.Position, look, SquadOrderRange, out var ground, rayMask)
                     && ground.Object.Layer == 0 && NPCRegistryComponent.IsPresent())
                 {
-                    NPCRegistryComponent!.MoveFolowingNpcs(ground.Point);
+                    NPCRegistryComponent.MoveFolowingNpcs(ground.Point);
                     pickUpBtnState = false;
                     moveCommandedTime = now;
                 }

@@ -271,7 +271,7 @@ public partial class FPSPlayer : Behaviour
 
         // 2. Companions.
         var cam = Camera.Main;
-        if (cam.IsPresent()) mainCamTransform = cam!.Transform;
+        if (cam.IsPresent()) mainCamTransform = cam.Transform;
         IronsightsComponent = Object.Get<Ironsights>();
         InputComponent = Object.Get<InputControl>();
         FPSWalkerComponent = Object.Get<FPSRigidBodyWalker>();
@@ -286,29 +286,29 @@ public partial class FPSPlayer : Behaviour
         }
         if (!weaponCameraObj.IsPresent()) weaponCameraObj = World.Find("Weapon Camera");
         // The camera names the weapons object; the player copies it (fall back to the name, never a circle).
-        if (CameraControlComponent.IsPresent() && CameraControlComponent!.weaponObj.IsPresent()) weaponObj = CameraControlComponent.weaponObj;
+        if (CameraControlComponent.IsPresent() && CameraControlComponent.weaponObj.IsPresent()) weaponObj = CameraControlComponent.weaponObj;
         if (!weaponObj.IsPresent()) weaponObj = World.Find("FPS Weapons");
         if (weaponObj.IsPresent())
         {
-            WeaponEffectsComponent = weaponObj!.Get<WeaponEffects>();
+            WeaponEffectsComponent = weaponObj.Get<WeaponEffects>();
             PlayerWeaponsComponent = weaponObj.Get<PlayerWeapons>();
             WeaponPivotComponent ??= weaponObj.GetInChildren<WeaponPivot>(true);
         }
         if (painFadeObj.IsPresent())
         {
-            painFadeObj!.SetActive(true);
+            painFadeObj.SetActive(true);
             painFadeComponent ??= painFadeObj.Get<PainFade>();
             painFadeImage ??= painFadeObj.Get<Image>();
-            if (painFadeImage.IsPresent()) PainColor = painFadeImage!.Colour;
+            if (painFadeImage.IsPresent()) PainColor = painFadeImage.Colour;
             painFadeObj.SetActive(false);
         }
         NPCMgrObj = World.Find("NPC Manager");
-        if (NPCMgrObj.IsPresent()) NPCRegistryComponent = NPCMgrObj!.Get<NPCRegistry>();
+        if (NPCMgrObj.IsPresent()) NPCRegistryComponent = NPCMgrObj.Get<NPCRegistry>();
         aSources = Object.GetAll<SoundSource>();
         if (aSources.Count > 0) otherfx = aSources[0];
         if (aSources.Count > 1) hitmarkfx = aSources[1];
         foreach (var s in aSources) s.PositionalBlend = 0f;
-        if (blockParticles.IsPresent()) blockParticleSys ??= blockParticles!.Get<ParticleEmitter>();
+        if (blockParticles.IsPresent()) blockParticleSys ??= blockParticles.Get<ParticleEmitter>();
 
         // 3. Time.
         Time.Scale = 1f;
@@ -327,11 +327,11 @@ public partial class FPSPlayer : Behaviour
         // 5. The level starts behind black.
         if (levelLoadFadeObj.IsPresent())
         {
-            levelLoadFadeRef ??= levelLoadFadeObj!.Get<LevelLoadFade>();
+            levelLoadFadeRef ??= levelLoadFadeObj.Get<LevelLoadFade>();
             if (levelLoadFadeRef.IsPresent())
             {
-                levelLoadFadeRef!.LevelLoadFadeobj = levelLoadFadeObj;
-                levelLoadFadeRef.fadeImage = levelLoadFadeObj!.Get<Image>();
+                levelLoadFadeRef.LevelLoadFadeobj = levelLoadFadeObj;
+                levelLoadFadeRef.fadeImage = levelLoadFadeObj.Get<Image>();
                 levelLoadFadeRef.FadeAndLoadLevel(new Colour(0f, 0f, 0f, 1f), 1.5f, true);
             }
         }
@@ -341,27 +341,27 @@ public partial class FPSPlayer : Behaviour
         SetActive(helpGuiObjShadow, showHelpText);
         if (crosshairUiObj.IsPresent())
         {
-            crosshairUiImage ??= crosshairUiObj!.Get<Image>();
-            crosshairUiRect ??= crosshairUiObj!.Get<UIRect>();
+            crosshairUiImage ??= crosshairUiObj.Get<Image>();
+            crosshairUiRect ??= crosshairUiObj.Get<UIRect>();
         }
-        if (crosshairUiImage.IsPresent() && aimingReticle != null) crosshairUiImage!.Sprite = aimingReticle;
-        if (crosshairUiImage.IsPresent()) initialReticleColor = crosshairUiImage!.Colour;
+        if (crosshairUiImage.IsPresent() && aimingReticle != null) crosshairUiImage.Sprite = aimingReticle;
+        if (crosshairUiImage.IsPresent()) initialReticleColor = crosshairUiImage.Colour;
         if (hitmarkerUiObj.IsPresent())
         {
-            hitmarkerUiImage ??= hitmarkerUiObj!.Get<Image>();
-            hitmarkerUiRect ??= hitmarkerUiObj!.Get<UIRect>();
+            hitmarkerUiImage ??= hitmarkerUiObj.Get<Image>();
+            hitmarkerUiRect ??= hitmarkerUiObj.Get<UIRect>();
         }
         if (hitmarkerUiImage.IsPresent())
         {
-            if (hitmarkerReticle != null) hitmarkerUiImage!.Sprite = hitmarkerReticle;
-            hitmarkerUiImage!.Enabled = false;
+            if (hitmarkerReticle != null) hitmarkerUiImage.Sprite = hitmarkerReticle;
+            hitmarkerUiImage.Enabled = false;
         }
-        if (healthUiObj.IsPresent()) { HealthText ??= healthUiObj!.Get<HealthText>(); healthUiText ??= healthUiObj!.Get<Text>(); }
-        if (healthUiObjShadow.IsPresent()) HealthText2 ??= healthUiObjShadow!.Get<HealthText>();
-        if (hungerUiObj.IsPresent()) { HungerText ??= hungerUiObj!.Get<HungerText>(); HungerUIText ??= hungerUiObj!.Get<Text>(); }
-        if (hungerUiObjShadow.IsPresent()) HungerText2 ??= hungerUiObjShadow!.Get<HungerText>();
-        if (thirstUiObj.IsPresent()) { ThirstText ??= thirstUiObj!.Get<ThirstText>(); ThirstUIText ??= thirstUiObj!.Get<Text>(); }
-        if (thirstUiObjShadow.IsPresent()) ThirstText2 ??= thirstUiObjShadow!.Get<ThirstText>();
+        if (healthUiObj.IsPresent()) { HealthText ??= healthUiObj.Get<HealthText>(); healthUiText ??= healthUiObj.Get<Text>(); }
+        if (healthUiObjShadow.IsPresent()) HealthText2 ??= healthUiObjShadow.Get<HealthText>();
+        if (hungerUiObj.IsPresent()) { HungerText ??= hungerUiObj.Get<HungerText>(); HungerUIText ??= hungerUiObj.Get<Text>(); }
+        if (hungerUiObjShadow.IsPresent()) HungerText2 ??= hungerUiObjShadow.Get<HungerText>();
+        if (thirstUiObj.IsPresent()) { ThirstText ??= thirstUiObj.Get<ThirstText>(); ThirstUIText ??= thirstUiObj.Get<Text>(); }
+        if (thirstUiObjShadow.IsPresent()) ThirstText2 ??= thirstUiObjShadow.Get<ThirstText>();
         RefreshHealthTexts();
         RefreshHungerTexts();
         RefreshThirstTexts();
@@ -383,7 +383,7 @@ public partial class FPSPlayer : Behaviour
     protected override void OnStart()
     {
         // The inventory picks its first weapon at its own start; take whatever it holds now.
-        if (PlayerWeaponsComponent.IsPresent() && PlayerWeaponsComponent!.CurrentWeaponBehaviorComponent.IsPresent())
+        if (PlayerWeaponsComponent.IsPresent() && PlayerWeaponsComponent.CurrentWeaponBehaviorComponent.IsPresent())
             WeaponBehaviorComponent = PlayerWeaponsComponent.CurrentWeaponBehaviorComponent;
         LockCursor(true);
     }
@@ -400,6 +400,6 @@ public partial class FPSPlayer : Behaviour
 
     static void SetActive(SceneObject? obj, bool value)
     {
-        if (obj.IsPresent() && obj!.ActiveSelf != value) obj.SetActive(value);
+        if (obj.IsPresent() && obj.ActiveSelf != value) obj.SetActive(value);
     }
 }

@@ -60,8 +60,8 @@ public class MainMenu : Behaviour
     protected override void OnCreate()
     {
         var cam = Camera.Main;
-        var control = cam.IsPresent() ? cam!.Object.Get<CameraControl>() : null;
-        if (control.IsPresent() && control!.playerObj.IsPresent()) FPSPlayerComponent = control.playerObj!.Get<FPSPlayer>();
+        var control = cam.IsPresent() ? cam.Object.Get<CameraControl>() : null;
+        if (control.IsPresent() && control.playerObj.IsPresent()) FPSPlayerComponent = control.playerObj.Get<FPSPlayer>();
         if (!FPSPlayerComponent.IsPresent()) FPSPlayerComponent = World.Find("FPS Player")?.Get<FPSPlayer>();
 
         aSource = Object.Add<SoundSource>();
@@ -69,7 +69,7 @@ public class MainMenu : Behaviour
         aSource.Volume = 1f;
         aSource.PlayOnEnable = false;
 
-        hungerThirstActive = FPSPlayerComponent.IsPresent() && FPSPlayerComponent!.usePlayerThirst;
+        hungerThirstActive = FPSPlayerComponent.IsPresent() && FPSPlayerComponent.usePlayerThirst;
 
         if (NpcGroups != null && NpcGroups.Length >= 3 && NpcGroups[0].IsPresent() && NpcGroups[1].IsPresent() && NpcGroups[2].IsPresent())
         {
@@ -87,14 +87,14 @@ public class MainMenu : Behaviour
     protected override void OnEnable()
     {
         menuDisplayed = true;
-        if (_overlay.IsPresent()) _overlay!.SetActive(true);
+        if (_overlay.IsPresent()) _overlay.SetActive(true);
         RefreshToggles();
     }
 
     protected override void OnDisable()
     {
         menuDisplayed = false;
-        if (_overlay.IsPresent()) _overlay!.SetActive(false);
+        if (_overlay.IsPresent()) _overlay.SetActive(false);
     }
 
     protected override void OnUpdate()
@@ -102,11 +102,11 @@ public class MainMenu : Behaviour
         if (_overlay.IsPresent() && scaleWithScreenSize)
         {
             float k = Math.Max(0.5f, Screen.Height / 1080f);
-            _overlay!.Transform.LocalScale = new Vector3(k, k, 1f);
+            _overlay.Transform.LocalScale = new Vector3(k, k, 1f);
         }
         if (!resumePress) return;
         var player = FPSPlayerComponent;
-        if (player.IsPresent()) player!.ResumeFromMenu();
+        if (player.IsPresent()) player.ResumeFromMenu();
         resumePress = false;
         Enabled = false;
     }
@@ -122,7 +122,7 @@ public class MainMenu : Behaviour
                 resumePress = true;
                 break;
             case RestartLabel:
-                if (player.IsPresent()) player!.RestartMap();
+                if (player.IsPresent()) player.RestartMap();
                 Play(buttonClickFx, buttonClickVol);
                 Close();
                 break;
@@ -131,17 +131,17 @@ public class MainMenu : Behaviour
             case WavesLabel:
                 if (npcGoupsNull) { Play(beepClickFx, beepClickVol); break; }
                 Progress.Current.GameType = label == StoryLabel ? 0 : label == FactionLabel ? 1 : 2;
-                if (player.IsPresent()) player!.RestartMap();
+                if (player.IsPresent()) player.RestartMap();
                 Play(buttonClickFx, buttonClickVol);
                 Close();
                 break;
             case GiveAllLabel:
-                if (player.IsPresent() && player!.PlayerWeaponsComponent.IsPresent()) player.PlayerWeaponsComponent!.GiveAllWeaponsAndAmmo();
+                if (player.IsPresent() && player.PlayerWeaponsComponent.IsPresent()) player.PlayerWeaponsComponent.GiveAllWeaponsAndAmmo();
                 Play(giveAllClickFx, giveAllClickVol);
                 break;
             case InvulnerableLabel:
                 if (!player.IsPresent()) break;
-                player!.invulnerable = !player.invulnerable;
+                player.invulnerable = !player.invulnerable;
                 if (player.invulnerable) Play(invulClickFx, invulClickVol);
                 else Play(beepClickFx, beepClickVol);
                 break;
@@ -150,24 +150,24 @@ public class MainMenu : Behaviour
                 if (!player.IsPresent()) break;
                 if (!hungerThirstActive)
                 {
-                    player!.usePlayerHunger = false;
+                    player.usePlayerHunger = false;
                     player.usePlayerThirst = false;
                     Play(beepClickFx, beepClickVol);
                 }
                 else
                 {
                     Play(buttonClickFx, buttonClickVol);
-                    player!.usePlayerHunger = true;
+                    player.usePlayerHunger = true;
                     player.usePlayerThirst = true;
                     player.UpdateHunger(-player.maxHungerPoints);
                     player.UpdateThirst(-player.maxThirstPoints);
                 }
                 break;
             case FreeAimLabel:
-                var pivot = player.IsPresent() ? player!.WeaponPivotComponent : null;
+                var pivot = player.IsPresent() ? player.WeaponPivotComponent : null;
                 if (pivot.IsPresent())
                 {
-                    pivot!.ToggleDeadzoneZooming();
+                    pivot.ToggleDeadzoneZooming();
                     if (pivot.deadzoneZooming) Play(buttonClickFx, buttonClickVol);
                     else Play(beepClickFx, beepClickVol);
                 }
@@ -185,22 +185,22 @@ public class MainMenu : Behaviour
     void Close()
     {
         var player = FPSPlayerComponent;
-        if (player.IsPresent()) player!.ResumeFromMenu();
+        if (player.IsPresent()) player.ResumeFromMenu();
         Enabled = false;
     }
 
     void Play(SoundClip? clip, float volume)
     {
-        if (clip != null && aSource.IsPresent()) aSource!.PlayOnce(clip, volume);
+        if (clip != null && aSource.IsPresent()) aSource.PlayOnce(clip, volume);
     }
 
     void RefreshToggles()
     {
         var player = FPSPlayerComponent;
-        SetToggle(InvulnerableLabel, player.IsPresent() && player!.invulnerable);
+        SetToggle(InvulnerableLabel, player.IsPresent() && player.invulnerable);
         SetToggle(HungerThirstLabel, hungerThirstActive);
-        var pivot = player.IsPresent() ? player!.WeaponPivotComponent : null;
-        SetToggle(FreeAimLabel, pivot.IsPresent() && pivot!.deadzoneZooming);
+        var pivot = player.IsPresent() ? player.WeaponPivotComponent : null;
+        SetToggle(FreeAimLabel, pivot.IsPresent() && pivot.deadzoneZooming);
     }
 
     void SetToggle(string label, bool on)

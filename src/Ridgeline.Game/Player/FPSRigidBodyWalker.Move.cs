@@ -7,8 +7,8 @@ namespace Ridgeline.Game.Player;
 
 public partial class FPSRigidBodyWalker
 {
-    float Radius => capsule.IsPresent() ? capsule!.Radius * MathF.Max(Transform.LossyScale.X, Transform.LossyScale.Z) : 0.4f;
-    float CapsuleHeight => capsule.IsPresent() ? capsule!.Height * Transform.LossyScale.Y : standingCapsuleheight;
+    float Radius => capsule.IsPresent() ? capsule.Radius * MathF.Max(Transform.LossyScale.X, Transform.LossyScale.Z) : 0.4f;
+    float CapsuleHeight => capsule.IsPresent() ? capsule.Height * Transform.LossyScale.Y : standingCapsuleheight;
     int GroundMask => clipMask & ~Layers.Of(Object.Layer);
 
     /// <summary>The lowest point of the capsule in world space.</summary>
@@ -16,7 +16,7 @@ public partial class FPSRigidBodyWalker
     {
         get
         {
-            var c = capsule.IsPresent() ? Transform.TransformPoint(capsule!.Center) : Transform.Position;
+            var c = capsule.IsPresent() ? Transform.TransformPoint(capsule.Center) : Transform.Position;
             return c - VectorX.Up * (CapsuleHeight * 0.5f);
         }
     }
@@ -33,28 +33,28 @@ public partial class FPSRigidBodyWalker
         // The body turns with the view so its right and forward are the player's.
         if (SmoothMouseLookComponent.IsPresent() && CameraObj.IsPresent())
         {
-            float yaw = CameraObj!.Transform.Euler.Y;
-            body!.Rotation = Rotation.FromEuler(0f, yaw, 0f);
+            float yaw = CameraObj.Transform.Euler.Y;
+            body.Rotation = Rotation.FromEuler(0f, yaw, 0f);
         }
 
-        UpdateWater(now);
-        CheckGround();
+        UpdateWater(body, now);
+        CheckGround(body);
         ReadMoveInput(input);
         UpdateSprint(input, now, dt);
         UpdateStance(input, now);
         UpdateLean(input);
         UpdateSpeed(dt);
-        ApplyMovement(body!, dt);
-        UpdateJump(body!, now);
+        ApplyMovement(body, dt);
+        UpdateJump(body, now);
         UpdateFalling(now);
         UpdateWeaponLowering();
         UpdateSurface();
 
-        velocity = body!.Velocity;
+        velocity = body.Velocity;
         lastPosition = Transform.Position;
     }
 
-    void CheckGround()
+    void CheckGround(RigidBody body)
     {
         float r = Radius;
         var foot = FootPosition;
@@ -75,7 +75,7 @@ public partial class FPSRigidBodyWalker
             rayTooSteep = angle > slopeLimit + 0.5f;
         }
         // Rising fast is not standing on anything (the first steps of a jump).
-        if (jumping && RigidbodyComponent!.Velocity.Y > 0.5f && NowF() - jumpTimer < 0.3f) grounded = false;
+        if (jumping && body.Velocity.Y > 0.5f && NowF() - jumpTimer < 0.3f) grounded = false;
         if (swimming) grounded = false;
     }
 
@@ -83,7 +83,7 @@ public partial class FPSRigidBodyWalker
 
     void ReadMoveInput(InputControl? input)
     {
-        bool restarting = FPSPlayerComponent.IsPresent() && FPSPlayerComponent!.restarting;
+        bool restarting = FPSPlayerComponent.IsPresent() && FPSPlayerComponent.restarting;
         if (!input.IsPresent() || restarting || !Alive)
         {
             // The dead and the restarting do not walk.
@@ -92,11 +92,11 @@ public partial class FPSRigidBodyWalker
         }
         else
         {
-            float dz = input!.deadzone;
+            float dz = input.deadzone;
             inputY = MathF.Abs(input.moveY) > dz ? input.moveY : 0f;
             inputX = MathF.Abs(input.moveX) > dz ? input.moveX : 0f;
             if (sprintActive && forwardSprintOnly && inputY > 0f && canRun) inputY = 1f;
-            if (prone && SmoothMouseLookComponent.IsPresent() && SmoothMouseLookComponent!.inputY > 25f) inputY = 0f;
+            if (prone && SmoothMouseLookComponent.IsPresent() && SmoothMouseLookComponent.inputY > 25f) inputY = 0f;
         }
 
         float lerp = swimming ? 3f : InputLerpSpeed;
@@ -112,7 +112,7 @@ public partial class FPSRigidBodyWalker
     void UpdateSprint(InputControl? input, float now, float dt)
     {
         if (!input.IsPresent()) return;
-        bool sprintHold = input!.sprintHold && allowSprinting;
+        bool sprintHold = input.sprintHold && allowSprinting;
         bool moveInput = forwardSprintOnly ? inputY > 0f : moving;
 
         // The aiming-state press/release rule applied to the sprint request.
@@ -132,8 +132,8 @@ public partial class FPSRigidBodyWalker
         var weapon = CurrentWeapon();
         cancelSprint = false;
         if (input.fireHold) cancelSprint = true;
-        if (input.zoomHold && weapon.IsPresent() && weapon!.canZoom) cancelSprint = true;
-        if (FPSPlayerComponent.IsPresent() && FPSPlayerComponent!.zoomed && input.fireHold) cancelSprint = true;
+        if (input.zoomHold && weapon.IsPresent() && weapon.canZoom) cancelSprint = true;
+        if (FPSPlayerComponent.IsPresent() && FPSPlayerComponent.zoomed && input.fireHold) cancelSprint = true;
         if (forwardSprintOnly && !(inputY > 0f)) cancelSprint = true;
         if (jumpCancelsSprint && jumping) cancelSprint = true;
         if (swimming || climbing || input.meleePress) cancelSprint = true;
@@ -146,7 +146,7 @@ public partial class FPSRigidBodyWalker
         if (_reloadLatch)
         {
             _reloadLatch = false;
-            if (sprintActive && !sprintReload && weapon.IsPresent() && weapon!.CheckForReload())
+            if (sprintActive && !sprintReload && weapon.IsPresent() && weapon.CheckForReload())
             {
                 sprintActive = false;
                 weapon.CheckForReload();
@@ -157,7 +157,7 @@ public partial class FPSRigidBodyWalker
         canRun = sprintActive && grounded && moveInput && !crouched && !prone && !cancelSprint;
         if (canRun)
         {
-            if (FPSPlayerComponent.IsPresent()) FPSPlayerComponent!.zoomed = false;
+            if (FPSPlayerComponent.IsPresent()) FPSPlayerComponent.zoomed = false;
             if (!wasRunning) sprintStartTime = now;
             _lastRunTime = now;
         }
@@ -182,7 +182,7 @@ public partial class FPSRigidBodyWalker
             if (staminaDepleted && !breathFxState)
             {
                 breathFxState = true;
-                if (catchBreathSound && FPSPlayerComponent.IsPresent()) PlayAtCamera(FPSPlayerComponent!.catchBreath, 1f);
+                if (catchBreathSound && FPSPlayerComponent.IsPresent()) PlayAtCamera(FPSPlayerComponent.catchBreath, 1f);
             }
         }
     }
@@ -240,7 +240,7 @@ public partial class FPSRigidBodyWalker
             if (slide != frictionState)
             {
                 frictionState = slide;
-                capsule!.Friction = slide ? 0.01f : playerPhysicMaterial;
+                capsule.Friction = slide ? 0.01f : playerPhysicMaterial;
             }
         }
     }
@@ -287,10 +287,10 @@ public partial class FPSRigidBodyWalker
         if (!canJump) return;
 
         jumpTimer = now;
-        if (FPSPlayerComponent.IsPresent()) PlayAtCamera(FPSPlayerComponent!.jumpfx, 1f);
+        if (FPSPlayerComponent.IsPresent()) PlayAtCamera(FPSPlayerComponent.jumpfx, 1f);
         var pivot = WeaponPivotComp();
-        if (jumpingAnims && pivot.IsPresent()) pivot!.PlayJumpAnim();
-        if (CameraAnimatorComponent.IsPresent()) CameraAnimatorComponent!.FireTrigger("CamJump");
+        if (jumpingAnims && pivot.IsPresent()) pivot.PlayJumpAnim();
+        if (CameraAnimatorComponent.IsPresent()) CameraAnimatorComponent.FireTrigger("CamJump");
         float g = World.Physics.Gravity.Length();
         float up = MathF.Sqrt(2f * MathF.Max(0f, jumpSpeed) * g);
         var v = body.Velocity;
@@ -330,9 +330,9 @@ public partial class FPSRigidBodyWalker
                 {
                     PlayAtCamera(landfx, 1f);
                     var pivot = WeaponPivotComp();
-                    if (jumpingAnims && pivot.IsPresent()) pivot!.PlayLandAnim();
+                    if (jumpingAnims && pivot.IsPresent()) pivot.PlayLandAnim();
                 }
-                if (CameraAnimatorComponent.IsPresent()) CameraAnimatorComponent!.FireTrigger("CamLand");
+                if (CameraAnimatorComponent.IsPresent()) CameraAnimatorComponent.FireTrigger("CamLand");
             }
             if (y < fallStartLevel - fallDamageThreshold && !inWater)
                 CalculateFallingDamage(fallStartLevel - y);
@@ -355,12 +355,12 @@ public partial class FPSRigidBodyWalker
                 var inv = Inventory();
                 if (inv.IsPresent())
                 {
-                    inv!.pullGrenadeState = false;
+                    inv.pullGrenadeState = false;
                     inv.grenadeThrownState = false;
                     inv.offhandThrowActive = false;
                 }
                 var weapon = CurrentWeapon();
-                if (weapon.IsPresent()) weapon!.CancelWeaponPull(true);
+                if (weapon.IsPresent()) weapon.CancelWeaponPull(true);
             }
         }
         else
@@ -379,7 +379,7 @@ public partial class FPSRigidBodyWalker
         var steps = FootstepsComponent;
         if (!steps.IsPresent()) return;
         // There is no terrain here: every ground is an object with a surface tag.
-        steps!.onTerrain = false;
+        steps.onTerrain = false;
         string tag = capHit.Object != null ? capHit.Object.Tag : "Untagged";
         steps.materialType = tag;
         if (inWater || swimming) return;
@@ -398,21 +398,21 @@ public partial class FPSRigidBodyWalker
     WeaponBehavior? CurrentWeapon()
     {
         var inv = Inventory();
-        if (inv.IsPresent() && inv!.CurrentWeaponBehaviorComponent.IsPresent()) WeaponBehaviorComponent = inv.CurrentWeaponBehaviorComponent;
+        if (inv.IsPresent() && inv.CurrentWeaponBehaviorComponent.IsPresent()) WeaponBehaviorComponent = inv.CurrentWeaponBehaviorComponent;
         return WeaponBehaviorComponent.IsPresent() ? WeaponBehaviorComponent : null;
     }
 
     PlayerWeapons? _inventory;
     PlayerWeapons? Inventory()
     {
-        if (!_inventory.IsPresent() && weaponObj.IsPresent()) _inventory = weaponObj!.Get<PlayerWeapons>();
+        if (!_inventory.IsPresent() && weaponObj.IsPresent()) _inventory = weaponObj.Get<PlayerWeapons>();
         return _inventory.IsPresent() ? _inventory : null;
     }
 
     WeaponPivot? _pivot;
     WeaponPivot? WeaponPivotComp()
     {
-        if (!_pivot.IsPresent() && weaponObj.IsPresent()) _pivot = weaponObj!.GetInChildren<WeaponPivot>(true);
+        if (!_pivot.IsPresent() && weaponObj.IsPresent()) _pivot = weaponObj.GetInChildren<WeaponPivot>(true);
         return _pivot.IsPresent() ? _pivot : null;
     }
 
@@ -420,6 +420,6 @@ public partial class FPSRigidBodyWalker
     internal void PlayAtCamera(Ridgeline.Platform.Audio.SoundClip? clip, float volume)
     {
         if (clip == null || !_aSource.IsPresent()) return;
-        _aSource!.PlayOnce(clip, volume);
+        _aSource.PlayOnce(clip, volume);
     }
 }

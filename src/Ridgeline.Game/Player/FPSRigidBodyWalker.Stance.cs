@@ -76,14 +76,14 @@ public partial class FPSRigidBodyWalker
         float h = prone ? proneCapsuleHeight : crouched ? crouchingCapsuleHeight : standingCapsuleheight;
         SetCapsuleHeight(h);
         camDampSpeed = 0.15f;
-        if (CameraAnimatorComponent.IsPresent() && prone) CameraAnimatorComponent!.FireTrigger("CamLand");
+        if (CameraAnimatorComponent.IsPresent() && prone) CameraAnimatorComponent.FireTrigger("CamLand");
     }
 
     /// <summary>Changes the capsule height keeping the feet where they are.</summary>
     void SetCapsuleHeight(float height)
     {
         if (!capsule.IsPresent()) return;
-        height = MathF.Max(height, capsule!.Radius * 2f);
+        height = MathF.Max(height, capsule.Radius * 2f);
         float old = capsule.Height;
         if (MathF.Abs(old - height) < 0.0001f) return;
         var foot = FootPosition;
@@ -94,7 +94,7 @@ public partial class FPSRigidBodyWalker
         var centre = Transform.TransformPoint(capsule.Center);
         var wantCentre = foot + VectorX.Up * (height * scale * 0.5f);
         var shift = wantCentre - centre;
-        if (RigidbodyComponent.IsPresent()) RigidbodyComponent!.MoveTo(RigidbodyComponent.Position + shift);
+        if (RigidbodyComponent.IsPresent()) RigidbodyComponent.MoveTo(RigidbodyComponent.Position + shift);
         else Transform.Position += shift;
         fallStartLevel = Transform.Position.Y;
         lastPosition = Transform.Position;
@@ -104,7 +104,7 @@ public partial class FPSRigidBodyWalker
     {
         float target = 0f;
         if (input.IsPresent() && allowLeaning && leanDistance > 0f && Time.SinceSceneLoad > 0.5 && Alive
-            && !sprintActive && !prone && grounded && input!.leanLeftHold != input.leanRightHold)
+            && !sprintActive && !prone && grounded && input.leanLeftHold != input.leanRightHold)
         {
             float side = input.leanRightHold ? 1f : -1f;
             leanFactorAmt = crouched ? crouchLeanAmt : standLeanAmt;
@@ -119,7 +119,7 @@ public partial class FPSRigidBodyWalker
         leanAmt = target;
         leanState = MathF.Abs(leanAmt) > 0.1f;
 
-        if (sphereCol.IsPresent() && sphereCol!.Enabled)
+        if (sphereCol.IsPresent() && sphereCol.Enabled)
         {
             var c = sphereCol.Center;
             sphereCol.Center = new Vector3(leanAmt, c.Y, c.Z);
@@ -128,7 +128,7 @@ public partial class FPSRigidBodyWalker
         if (leanCol.IsPresent())
         {
             bool on = MathF.Abs(leanAmt) > 0.1f;
-            if (leanCol!.Enabled != on) leanCol.Enabled = on;
+            if (leanCol.Enabled != on) leanCol.Enabled = on;
             leanCol.Height = crouched ? 0.75f : 1.5f;
             var c = leanCol.Center;
             leanCol.Center = new Vector3(leanPos, c.Y, c.Z);
@@ -144,13 +144,13 @@ public class LeanColliderDamage : Behaviour
     protected override void OnStart()
     {
         var cam = Ridgeline.Platform.Rendering.Camera.Main;
-        var control = cam.IsPresent() ? cam!.Object.Get<CameraControl>() : null;
-        if (control.IsPresent() && control!.playerObj.IsPresent()) FPSPlayerComponent = control.playerObj!.Get<FPSPlayer>();
+        var control = cam.IsPresent() ? cam.Object.Get<CameraControl>() : null;
+        if (control.IsPresent() && control.playerObj.IsPresent()) FPSPlayerComponent = control.playerObj.Get<FPSPlayer>();
         if (!FPSPlayerComponent.IsPresent()) FPSPlayerComponent = Object.GetInParent<FPSPlayer>();
     }
 
     public void ApplyDamage(float damage)
     {
-        if (FPSPlayerComponent.IsPresent()) FPSPlayerComponent!.ApplyDamage(damage);
+        if (FPSPlayerComponent.IsPresent()) FPSPlayerComponent.ApplyDamage(damage);
     }
 }

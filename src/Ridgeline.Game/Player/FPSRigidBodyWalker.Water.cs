@@ -23,7 +23,7 @@ public partial class FPSRigidBodyWalker
         _waterZones.Remove(other);
     }
 
-    void UpdateWater(float now)
+    void UpdateWater(RigidBody body, float now)
     {
         for (int i = _waterZones.Count - 1; i >= 0; i--)
         {
@@ -34,7 +34,6 @@ public partial class FPSRigidBodyWalker
         _waterSurface = float.NegativeInfinity;
         foreach (var z in _waterZones) _waterSurface = MathF.Max(_waterSurface, z.Bounds.Max.Y);
 
-        var body = RigidbodyComponent!;
         float y = Transform.Position.Y;
         float eye = y + midPos;
         bool wasHolding = holdingBreath;
@@ -62,8 +61,8 @@ public partial class FPSRigidBodyWalker
             // Float with the eyes just above the surface; jump rises, crouch dives.
             float floatY = _waterSurface + 0.1f - midPos;
             float rise = swimSpeed * 0.6f;
-            if (input.IsPresent() && input!.jumpHold) swimmingVerticalSpeed = y < floatY ? rise : 0f;
-            else if (input.IsPresent() && (input!.crouchHold || input.proneHold)) swimmingVerticalSpeed = -rise;
+            if (input.IsPresent() && input.jumpHold) swimmingVerticalSpeed = y < floatY ? rise : 0f;
+            else if (input.IsPresent() && (input.crouchHold || input.proneHold)) swimmingVerticalSpeed = -rise;
             else swimmingVerticalSpeed = MathX.Clamp((floatY - y) * 2f, -1f, 1.5f);
         }
         else swimmingVerticalSpeed = 0f;
@@ -80,13 +79,13 @@ public partial class FPSRigidBodyWalker
             {
                 drownStartTime = now;
                 _nextDrownTime = now + 1.75f;
-                if (FPSPlayerComponent.IsPresent()) FPSPlayerComponent!.ApplyDamage(drownDamage);
+                if (FPSPlayerComponent.IsPresent()) FPSPlayerComponent.ApplyDamage(drownDamage);
             }
         }
         else if (wasHolding && drowning)
         {
             drowning = false;
-            if (FPSPlayerComponent.IsPresent()) PlayAtCamera(FPSPlayerComponent!.gasp, 0.75f);
+            if (FPSPlayerComponent.IsPresent()) PlayAtCamera(FPSPlayerComponent.gasp, 0.75f);
         }
         else if (!holdingBreath) drowning = false;
     }
@@ -97,7 +96,7 @@ public partial class FPSRigidBodyWalker
     {
         swimming = false;
         swimmingVerticalSpeed = 0f;
-        if (RigidbodyComponent.IsPresent()) RigidbodyComponent!.UseGravity = true;
+        if (RigidbodyComponent.IsPresent()) RigidbodyComponent.UseGravity = true;
         fallStartLevel = Transform.Position.Y;
     }
 

@@ -258,13 +258,13 @@ public partial class FPSRigidBodyWalker : Behaviour
 
         if (capsule.IsPresent())
         {
-            standingCapsuleheight = capsule!.Height > 0f ? capsule.Height : standingCapsuleheight;
+            standingCapsuleheight = capsule.Height > 0f ? capsule.Height : standingCapsuleheight;
             _capsuleCentre = capsule.Center;
             capsule.Friction = 1f;
         }
-        if (RigidbodyComponent.IsPresent()) RigidbodyComponent!.FreezeRotation = true;
-        if (leanCol.IsPresent()) leanCol!.Enabled = false;
-        if (leanObj.IsPresent()) sphereCol = leanObj!.Get<SphereCollider>();
+        if (RigidbodyComponent.IsPresent()) RigidbodyComponent.FreezeRotation = true;
+        if (leanCol.IsPresent()) leanCol.Enabled = false;
+        if (leanObj.IsPresent()) sphereCol = leanObj.Get<SphereCollider>();
 
         sprintDelay = sprintMode switch { sprintType.hold => 0f, sprintType.toggle => 999f, _ => 0.4f };
         staminaForSprintAmt = staminaForSprint;
@@ -286,17 +286,17 @@ public partial class FPSRigidBodyWalker : Behaviour
     void FindCameraParts()
     {
         var cam = Camera.Main;
-        if (!CameraObj.IsPresent() && cam.IsPresent() && cam!.Object.Transform.Parent != null)
+        if (!CameraObj.IsPresent() && cam.IsPresent() && cam.Object.Transform.Parent != null)
             CameraObj = cam.Object.Transform.Parent.Object;
         if (cam.IsPresent())
         {
-            mainCamTransform = cam!.Transform;
+            mainCamTransform = cam.Transform;
             CameraControlComponent = cam.Object.Get<CameraControl>();
             CameraAnimatorComponent = cam.Object.Get<Animator>();
         }
         if (CameraObj.IsPresent())
         {
-            SmoothMouseLookComponent = CameraObj!.Get<SmoothMouseLook>();
+            SmoothMouseLookComponent = CameraObj.Get<SmoothMouseLook>();
             FootstepsComponent = CameraObj.Get<Footsteps>() ?? Object.Get<Footsteps>();
         }
     }
@@ -313,19 +313,19 @@ public partial class FPSRigidBodyWalker : Behaviour
         // A call left over from an earlier push must not start a sprint on a half-forward stick.
         if (StickForward() < 0.9f) return;
         allowRun = true;
-        if (InputComponent.IsPresent()) InputComponent!.sprintHold = true;
+        if (InputComponent.IsPresent()) InputComponent.sprintHold = true;
     }
 
     /// <summary>Falling damage: the multiplier times the drop, through the player's damage operation.</summary>
     public void CalculateFallingDamage(float fallDistance)
     {
         if (fallDamageMultiplier > 0f && FPSPlayerComponent.IsPresent() && fallDistance > 0f)
-            FPSPlayerComponent!.ApplyDamage(fallDamageMultiplier * fallDistance);
+            FPSPlayerComponent.ApplyDamage(fallDamageMultiplier * fallDistance);
     }
 
-    float StickForward() => InputComponent.IsPresent() ? InputComponent!.moveY : 0f;
+    float StickForward() => InputComponent.IsPresent() ? InputComponent.moveY : 0f;
 
-    bool Alive => !FPSPlayerComponent.IsPresent() || FPSPlayerComponent!.hitPoints >= 1f;
+    bool Alive => !FPSPlayerComponent.IsPresent() || FPSPlayerComponent.hitPoints >= 1f;
 
     protected override void OnUpdate()
     {
@@ -333,7 +333,7 @@ public partial class FPSRigidBodyWalker : Behaviour
         if (!input.IsPresent()) return;
 
         // Automatic sprint: the stick (not this walker's own inputY, which the sprint forces to 1) arms it.
-        if (input!.moveY >= 0.9f)
+        if (input.moveY >= 0.9f)
         {
             if (allowRun)
             {

@@ -68,7 +68,7 @@ public class Footsteps : Behaviour
         var player = World.Find("FPS Player");
         if (player.IsPresent())
         {
-            FPSWalkerComponent = player!.Get<FPSRigidBodyWalker>();
+            FPSWalkerComponent = player.Get<FPSRigidBodyWalker>();
             FPSPlayerComponent = player.Get<FPSPlayer>();
             InputComponent = player.Get<InputControl>();
         }
@@ -83,10 +83,10 @@ public class Footsteps : Behaviour
         var walker = FPSWalkerComponent;
         var input = InputComponent;
         if (!walker.IsPresent() || !input.IsPresent()) return;
-        if (FPSPlayerComponent.IsPresent() && !(FPSPlayerComponent!.hitPoints > 1f)) return;
-        if (input!.moveX == 0f && input.moveY == 0f) return;
+        if (FPSPlayerComponent.IsPresent() && !(FPSPlayerComponent.hitPoints > 1f)) return;
+        if (input.moveX == 0f && input.moveY == 0f) return;
 
-        if (walker!.prone)
+        if (walker.prone)
         {
             PlayFrom(proneSteps, proneStepVol, repeatIfEmpty: false);
             return;
@@ -131,6 +131,6 @@ public class Footsteps : Behaviour
         lastClip = clip;
         lastVolume = volume;
         stepsPlayed++;
-        aSource!.PlayOnce(clip, volume);
+        aSource.PlayOnce(clip, volume);
     }
 }

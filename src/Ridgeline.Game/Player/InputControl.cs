@@ -152,9 +152,9 @@ public class InputControl : Behaviour
         var c = World.Controls;
 
         test = c.IsHeld("Test");
-        if (test && scr.IsPresent()) scr!.Enabled = true;
+        if (test && scr.IsPresent()) scr.Enabled = true;
 
-        if (!FPSPlayerComponent.IsPresent() || FPSPlayerComponent!.restarting)
+        if (!FPSPlayerComponent.IsPresent() || FPSPlayerComponent.restarting)
         {
             fireHold = false;
             UpdateIcons();
@@ -258,16 +258,16 @@ public class InputControl : Behaviour
     void UpdateIcons()
     {
         if (!_walker.IsPresent()) _walker = Object.Get<FPSRigidBodyWalker>();
-        bool crouched = _walker.IsPresent() && _walker!.crouched;
-        if (CrouchSit.IsPresent() && CrouchSit!.ActiveSelf != crouched) CrouchSit.SetActive(crouched);
-        if (CrouchStand.IsPresent() && CrouchStand!.ActiveSelf == crouched) CrouchStand.SetActive(!crouched);
+        bool crouched = _walker.IsPresent() && _walker.crouched;
+        if (CrouchSit.IsPresent() && CrouchSit.ActiveSelf != crouched) CrouchSit.SetActive(crouched);
+        if (CrouchStand.IsPresent() && CrouchStand.ActiveSelf == crouched) CrouchStand.SetActive(!crouched);
         if (grenadeHold)
         {
             // As with a shot: a pause, the fail screen or the revive countdown stands; only running time goes back to normal.
-            bool alive = !FPSPlayerComponent.IsPresent() || FPSPlayerComponent!.hitPoints >= 1f;
+            bool alive = !FPSPlayerComponent.IsPresent() || FPSPlayerComponent.hitPoints >= 1f;
             if (Time.Scale > 0f && alive) Time.Scale = 1f;
-            var hint = FPSPlayerComponent.IsPresent() ? FPSPlayerComponent!.GrenadeTutorial : null;
-            if (hint.IsPresent() && hint!.ActiveSelf) hint.SetActive(false);
+            var hint = FPSPlayerComponent.IsPresent() ? FPSPlayerComponent.GrenadeTutorial : null;
+            if (hint.IsPresent() && hint.ActiveSelf) hint.SetActive(false);
         }
     }
 }

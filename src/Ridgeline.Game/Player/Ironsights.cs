@@ -143,24 +143,24 @@ public class Ironsights : Behaviour
         _mainCam = Camera.Main;
         if (_mainCam.IsPresent())
         {
-            CameraControlComponent = _mainCam!.Object.Get<CameraControl>();
+            CameraControlComponent = _mainCam.Object.Get<CameraControl>();
             var parent = _mainCam.Transform.Parent;
             if (!CameraObj.IsPresent() && parent != null) CameraObj = parent.Object;
         }
         if (CameraObj.IsPresent())
         {
-            SmoothMouseLook = CameraObj!.Get<SmoothMouseLook>();
+            SmoothMouseLook = CameraObj.Get<SmoothMouseLook>();
             CamAndWeapAnimsComponent = CameraObj.Get<CamAndWeapAnims>();
             if (!CamAndWeapAnimator.IsPresent()) CamAndWeapAnimator = CameraObj.Get<Animator>();
         }
         if (!weaponObj.IsPresent()) weaponObj = World.Find("FPS Weapons");
         if (weaponObj.IsPresent())
         {
-            PlayerWeaponsComponent = weaponObj!.Get<PlayerWeapons>();
+            PlayerWeaponsComponent = weaponObj.Get<PlayerWeapons>();
             WeaponPivotComponent = weaponObj.GetInChildren<WeaponPivot>(true);
         }
         if (!WeapCameraObj.IsPresent()) WeapCameraObj = World.Find("Weapon Camera");
-        if (WeapCameraObj.IsPresent()) _weaponCam = WeapCameraObj!.Get<Camera>();
+        if (WeapCameraObj.IsPresent()) _weaponCam = WeapCameraObj.Get<Camera>();
 
         aSource = Object.Add<SoundSource>();
         aSource.PositionalBlend = 0f;
@@ -176,7 +176,7 @@ public class Ironsights : Behaviour
     void SetAnimBools(bool walking, bool idle, bool sprinting)
     {
         if (!CamAndWeapAnimator.IsPresent()) return;
-        CamAndWeapAnimator!.SetBool("Walking", walking);
+        CamAndWeapAnimator.SetBool("Walking", walking);
         CamAndWeapAnimator.SetBool("Idle", idle);
         CamAndWeapAnimator.SetBool("Sprinting", sprinting);
     }
@@ -190,7 +190,7 @@ public class Ironsights : Behaviour
 
     WeaponBehavior? CurrentWeapon()
     {
-        if (PlayerWeaponsComponent.IsPresent() && PlayerWeaponsComponent!.CurrentWeaponBehaviorComponent.IsPresent())
+        if (PlayerWeaponsComponent.IsPresent() && PlayerWeaponsComponent.CurrentWeaponBehaviorComponent.IsPresent())
             WeaponBehaviorComponent = PlayerWeaponsComponent.CurrentWeaponBehaviorComponent;
         return WeaponBehaviorComponent.IsPresent() ? WeaponBehaviorComponent : null;
     }
@@ -199,10 +199,10 @@ public class Ironsights : Behaviour
     public bool IsAimed()
     {
         var player = FPSPlayerComponent;
-        if (!player.IsPresent() || !player!.zoomed || !(player.hitPoints > 1f) || reloading) return false;
+        if (!player.IsPresent() || !player.zoomed || !(player.hitPoints > 1f) || reloading) return false;
         var w = CurrentWeapon();
-        if (w.IsPresent() && Time.Now - w!.startTime <= w.readyTimeAmt) return false;
-        if (PlayerWeaponsComponent.IsPresent() && PlayerWeaponsComponent!.currentWeapon == 0) return false;
+        if (w.IsPresent() && Time.Now - w.startTime <= w.readyTimeAmt) return false;
+        if (PlayerWeaponsComponent.IsPresent() && PlayerWeaponsComponent.currentWeapon == 0) return false;
         return true;
     }
 
@@ -217,7 +217,7 @@ public class Ironsights : Behaviour
         // 1. Kick back along the view axis on each new shot, easing back.
         if (w.IsPresent())
         {
-            if (w!.shootStartTime != _lastShotSeen && Time.Now - w.shootStartTime < 0.05f && !float.IsNaN(_lastShotSeen))
+            if (w.shootStartTime != _lastShotSeen && Time.Now - w.shootStartTime < 0.05f && !float.IsNaN(_lastShotSeen))
                 recoilZ += aimed ? w.kickBackAmtZoom : w.kickBackAmtUnzoom;
             _lastShotSeen = w.shootStartTime;
         }
@@ -226,39 +226,39 @@ public class Ironsights : Behaviour
         // 2. Field of view.
         if (_mainCam.IsPresent())
         {
-            float current = ValidFov(_mainCam!.FieldOfView, defaultFov);
+            float current = ValidFov(_mainCam.FieldOfView, defaultFov);
             newFov = ValidFov(MathX.Damp(current, nextFov, ref dampFOV, FovSmoothSpeed, dt), current);
             if (_weaponCam.IsPresent())
-                _weaponCam!.FieldOfView = MathX.Clamp(current - weaponCamFovDiff, Camera.MinFieldOfView, Camera.MaxFieldOfView);
+                _weaponCam.FieldOfView = MathX.Clamp(current - weaponCamFovDiff, Camera.MinFieldOfView, Camera.MaxFieldOfView);
             _mainCam.FieldOfView = newFov;
         }
 
-        bool thirdPerson = CameraControlComponent.IsPresent() && CameraControlComponent!.thirdPersonActive;
+        bool thirdPerson = CameraControlComponent.IsPresent() && CameraControlComponent.thirdPersonActive;
         bool wasAimed = aimed;
         aimed = IsAimed();
-        bool quietWeapon = w.IsPresent() && (w!.unarmed || w.meleeSwingDelay != 0f);
+        bool quietWeapon = w.IsPresent() && (w.unarmed || w.meleeSwingDelay != 0f);
 
         Vector3 pose;
         if (aimed)
         {
             // 3. Aimed: the weapon's zoom, tighter easing, slower walking.
-            float fov = w.IsPresent() ? w!.zoomFOV : defaultFov;
-            if (w.IsPresent() && thirdPerson && w!.zoomFOVTp > 0f) fov = w.zoomFOVTp;
-            if (w.IsPresent() && dzAiming) fov = w!.zoomFOVDz;
+            float fov = w.IsPresent() ? w.zoomFOV : defaultFov;
+            if (w.IsPresent() && thirdPerson && w.zoomFOVTp > 0f) fov = w.zoomFOVTp;
+            if (w.IsPresent() && dzAiming) fov = w.zoomFOVDz;
             nextFov = ValidFov(fov, defaultFov);
             FovSmoothSpeed = 0.09f;
-            if (walker.IsPresent()) walker!.zoomSpeed = true;
-            bool backstab = FPSPlayerComponent.IsPresent() && FPSPlayerComponent!.canBackstab;
+            if (walker.IsPresent()) walker.zoomSpeed = true;
+            bool backstab = FPSPlayerComponent.IsPresent() && FPSPlayerComponent.canBackstab;
             pose = !w.IsPresent() ? Vector3.Zero
-                : backstab ? new Vector3(w!.backstabXPosition, w.backstabYPosition, w.backstabZPosition)
-                : new Vector3(w!.zoomXPosition, w.zoomYPosition, w.zoomZPosition);
+                : backstab ? new Vector3(w.backstabXPosition, w.backstabYPosition, w.backstabZPosition)
+                : new Vector3(w.zoomXPosition, w.zoomYPosition, w.zoomZPosition);
             EaseBob(zoomPositionBob, zoomAngleBob, dt);
             if (zoomSfxState)
             {
                 zoomSfxState = false;
                 if (!quietWeapon && sightsUpSnd != null && aSource.IsPresent())
                 {
-                    aSource!.Pitch = Time.Scale;
+                    aSource.Pitch = Time.Scale;
                     aSource.PlayOnce(sightsUpSnd, 1f);
                 }
             }
@@ -269,39 +269,39 @@ public class Ironsights : Behaviour
             // 4. Hip: the default view and the bob of the walker's state.
             nextFov = ValidFov(defaultFov, 75f);
             FovSmoothSpeed = 0.18f;
-            if (walker.IsPresent()) walker!.zoomSpeed = false;
+            if (walker.IsPresent()) walker.zoomSpeed = false;
             if (wasAimed || !zoomSfxState)
             {
                 if (!zoomSfxState && !quietWeapon && sightsDownSnd != null && aSource.IsPresent())
                 {
-                    aSource!.Pitch = Time.Scale;
+                    aSource.Pitch = Time.Scale;
                     aSource.PlayOnce(sightsDownSnd, 1f);
                 }
                 zoomSfxState = true;
             }
-            pose = w.IsPresent() ? new Vector3(w!.unzoomXPosition, w.unzoomYPosition, w.unzoomZPosition) : Vector3.Zero;
-            bool running = walker.IsPresent() && walker!.canRun;
-            bool moving = walker.IsPresent() && walker!.moving;
+            pose = w.IsPresent() ? new Vector3(w.unzoomXPosition, w.unzoomYPosition, w.unzoomZPosition) : Vector3.Zero;
+            bool running = walker.IsPresent() && walker.canRun;
+            bool moving = walker.IsPresent() && walker.moving;
             if (running)
             {
-                sprintXPositionAmt = MathX.MoveTowards(sprintXPositionAmt, w.IsPresent() ? w!.sprintXPosition : 0.075f, 16f * dt);
-                if (w.IsPresent()) pose += new Vector3(0f, w!.sprintYPosition, w.sprintZPosition);
+                sprintXPositionAmt = MathX.MoveTowards(sprintXPositionAmt, w.IsPresent() ? w.sprintXPosition : 0.075f, 16f * dt);
+                if (w.IsPresent()) pose += new Vector3(0f, w.sprintYPosition, w.sprintZPosition);
                 EaseBob(sprintPositionBob, sprintAngleBob, dt);
                 PlaySprintingAnim();
             }
             else
             {
                 sprintXPositionAmt = MathX.MoveTowards(sprintXPositionAmt, 0f, 16f * dt);
-                if (walker.IsPresent() && walker!.prone) EaseBob(pronePositionBob, proneAngleBob, dt);
-                else if (walker.IsPresent() && walker!.crouched)
+                if (walker.IsPresent() && walker.prone) EaseBob(pronePositionBob, proneAngleBob, dt);
+                else if (walker.IsPresent() && walker.crouched)
                 {
                     EaseBob(crouchPositionBob, crouchAngleBob, dt);
-                    if (w.IsPresent()) pose += moving ? new Vector3(0f, w!.crouchWalkYPosition, 0f) : new Vector3(w!.crouchXPosition, w.crouchYPosition, 0f);
+                    if (w.IsPresent()) pose += moving ? new Vector3(0f, w.crouchWalkYPosition, 0f) : new Vector3(w.crouchXPosition, w.crouchYPosition, 0f);
                 }
                 else
                 {
                     EaseBob(walkPositionBob, walkAngleBob, dt);
-                    if (moving && w.IsPresent()) pose += new Vector3(0f, w!.walkYPosition, 0f);
+                    if (moving && w.IsPresent()) pose += new Vector3(0f, w.walkYPosition, 0f);
                 }
                 if (moving) PlayWalkingAnim(); else PlayIdleAnim();
             }
@@ -325,15 +325,15 @@ public class Ironsights : Behaviour
     {
         if (!gun.IsPresentTransform()) return;
         var anims = CamAndWeapAnimsComponent;
-        var bob = anims.IsPresent() ? anims!.weapPosAnim : Vector3.Zero;
+        var bob = anims.IsPresent() ? anims.weapPosAnim : Vector3.Zero;
         bobPos = new Vector3(bob.X * weapPositionBobAmt.X, bob.Y * weapPositionBobAmt.Y, 0f);
-        float idleY = anims.IsPresent() ? anims!.idleSway * idleBobAmt : 0f;
+        float idleY = anims.IsPresent() ? anims.idleSway * idleBobAmt : 0f;
         float up = bobPos.Y + switchMove + climbMove + jumpAmt + jumpmove + idleY + raise;
         nextPos = new Vector3(pose.X + bobPos.X + side, pose.Y + up, pose.Z + recoilZ);
         newPos = MathX.Damp(newPos, nextPos, ref dampVel, 0.05f, dt);
         if (!float.IsFinite(newPos.X) || !float.IsFinite(newPos.Y) || !float.IsFinite(newPos.Z)) newPos = nextPos;
         // The pose fields are the weapon's own hip and aim positions, so they set the slot's place outright;
         // the selection's temporary drop is overwritten here as the gun comes up.
-        gun!.LocalPosition = newPos;
+        gun.LocalPosition = newPos;
     }
 }

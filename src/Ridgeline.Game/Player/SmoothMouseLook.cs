@@ -48,18 +48,29 @@ public class SmoothMouseLook : Behaviour
         myTransform = Transform;
         // The camera names the player; fall back to the object by name so a pivot set up without a camera still works.
         var cam = Object.GetInChildren<CameraControl>(true);
-        if (cam.IsPresent() && cam!.playerObj.IsPresent()) playerObj = cam.playerObj;
+        if (cam.IsPresent() && cam.playerObj.IsPresent()) playerObj = cam.playerObj;
         if (!playerObj.IsPresent()) playerObj = World.Find("FPS Player");
         if (playerObj.IsPresent())
         {
-            InputComponent = playerObj!.Get<InputControl>();
+            InputComponent = playerObj.Get<InputControl>();
             FPSPlayerComponent = playerObj.Get<FPSPlayer>();
         }
         var body = Object.Get<RigidBody>();
-        if (body.IsPresent()) body!.FreezeRotation = true;
+        if (body.IsPresent()) body.FreezeRotation = true;
         RefreshOriginalRotation();
         sensitivityAmt = sensitivity;
         World.Controls.CursorVisible = false;
+    }
+
+    protected override void OnStart()
+    {
+        // A level start places and turns the player's body, not this pivot, and the walker turns the body to the
+        // view: the view's yaw starts on the body's heading, at once, so the player faces where the level put him.
+        if (!playerObj.IsPresent() || playerObj.Transform == Transform.Parent) return;
+        float parentYaw = Transform.Parent != null ? Transform.Parent.Euler.Y : 0f;
+        rotationX = MathX.DeltaAngle(parentYaw, playerObj.Transform.Euler.Y);
+        xQuaternion = Rotation.AboutAxis(rotationX, VectorX.Up);
+        Transform.Rotation = originalRotation * xQuaternion * yQuaternion;
     }
 
     /// <summary>Takes the pivot parent's heading (pitch and yaw, no roll) as the base of the view.</summary>
@@ -88,8 +99,8 @@ public class SmoothMouseLook : Behaviour
         World.Controls.CursorVisible = false;
 
         float previousX = rotationX;
-        float lookX = InputComponent.IsPresent() && !justLocked ? InputComponent!.lookX : 0f;
-        float lookY = InputComponent.IsPresent() && !justLocked ? InputComponent!.lookY : 0f;
+        float lookX = InputComponent.IsPresent() && !justLocked ? InputComponent.lookX : 0f;
+        float lookY = InputComponent.IsPresent() && !justLocked ? InputComponent.lookY : 0f;
         if (!float.IsFinite(lookX)) lookX = 0f;
         if (!float.IsFinite(lookY)) lookY = 0f;
 

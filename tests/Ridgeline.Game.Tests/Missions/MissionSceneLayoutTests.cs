@@ -3,7 +3,9 @@ using Ridgeline.Game.Common;
 using Ridgeline.Game.Menus;
 using Ridgeline.Game.Missions;
 using Ridgeline.Platform.Core;
+using Ridgeline.Platform.Maths;
 using Ridgeline.Platform.Physics;
+using Ridgeline.Platform.Rendering;
 using Ridgeline.Platform.UI;
 
 namespace Ridgeline.Game.Tests.Missions;
@@ -83,21 +85,50 @@ public sealed class MissionSceneLayoutTests : IDisposable
         Assert.Contains(items, i => i.Source.Object.Path.EndsWith("/FireButton"));
     }
 
+    /// <summary>Starts each level of the scene as the menu launches it and lets a few frames run.</summary>
+    IEnumerable<(SceneObject Level, Transform Spawn, Transform Camera)> StartEachLevel(string scene)
+    {
+        var mode = Modes.All.Single(m => m.Scene == scene);
+        for (int i = 0; i < mode.LevelCount; i++)
+        {
+            SessionState.SelectedMode = mode.Mode;
+            MenuScript.Instance = new MenuScript();
+            _world.Store!.SetInt(mode.SelectedLevelKey, i);
+            var gs = Load(scene);
+            Assert.Equal(i, gs.SelectedLevel);
+            var level = gs.Levels[i]!;
+            var camera = Camera.Main;
+            Assert.True(camera.IsPresent());
+            yield return (level, level.Get<LevelManager>()!.PlayerSpawnPosition!, camera.Transform);
+        }
+    }
+
+    static float Heading(Vector3 forward) => MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+
+    [Theory]
+    [MemberData(nameof(MissionScenes))]
+    public void Every_level_starts_with_the_camera_on_its_spawn_heading(string scene)
+    {
+        var faults = new List<string>();
+        foreach (var (level, spawn, camera) in StartEachLevel(scene))
+        {
+            float off = MathX.DeltaAngle(Heading(spawn.Forward), Heading(camera.Forward));
+            if (MathF.Abs(off) > 2f) faults.Add($"{level.Name}: camera {off:0.0} degrees off the spawn heading");
+        }
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
+    }
+
     [Theory]
     [MemberData(nameof(MissionScenes))]
     public void Every_level_starts_facing_open_ground_with_targets_in_sight(string scene)
     {
-        var gs = Load(scene);
         // The player's own body and held weapons, and triggers, never block the view.
         int mask = ~((1 << 11) | (1 << 8));
         var faults = new List<string>();
-        foreach (var level in gs.Levels)
+        foreach (var (level, _, camera) in StartEachLevel(scene))
         {
-            var lm = level!.Get<LevelManager>()!;
-            var spawn = lm.PlayerSpawnPosition!;
-            var eye = spawn.Position + new Vector3(0, 0.9f, 0);
-            var forward = spawn.Forward with { Y = 0 };
-            forward = Vector3.Normalize(forward);
+            var eye = camera.Position;
+            var forward = Vector3.Normalize(camera.Forward with { Y = 0 });
             if (_world.Physics.CastRay(eye, forward, 12f, out var hit, mask, QueryTriggers.Ignore))
                 faults.Add($"{level.Name}: '{hit.Object?.Name}' {hit.Distance:0.0} m ahead");
 

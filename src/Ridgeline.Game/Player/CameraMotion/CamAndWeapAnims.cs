@@ -49,7 +49,7 @@ public class CamAndWeapAnims : Behaviour
     protected override void OnCreate()
     {
         var player = World.Find("FPS Player");
-        if (player.IsPresent()) FPSWalkerComponent = player!.Get<FPSRigidBodyWalker>();
+        if (player.IsPresent()) FPSWalkerComponent = player.Get<FPSRigidBodyWalker>();
         FootstepsComponent = Object.Get<Footsteps>();
     }
 
@@ -64,7 +64,7 @@ public class CamAndWeapAnims : Behaviour
             Compose();
             return;
         }
-        var v = walker!.RigidbodyComponent.IsPresent() ? walker.RigidbodyComponent!.Velocity : Vector3.Zero;
+        var v = walker.RigidbodyComponent.IsPresent() ? walker.RigidbodyComponent.Velocity : Vector3.Zero;
         float groundSpeed = new Vector2(v.X, v.Z).Length();
         bool bobbing = walker.moving && (walker.grounded || walker.swimming) && groundSpeed > 0.3f;
         float stride = walker.swimming ? swimStride : walker.prone ? proneStride : walker.crouched ? crouchStride
@@ -80,7 +80,7 @@ public class CamAndWeapAnims : Behaviour
         if (step != _lastStep)
         {
             _lastStep = step;
-            if (bobbing && footstepsFromBob && FootstepsComponent.IsPresent()) FootstepsComponent!.FootstepSfx();
+            if (bobbing && footstepsFromBob && FootstepsComponent.IsPresent()) FootstepsComponent.FootstepSfx();
         }
 
         _idleTime += dt;

@@ -48,7 +48,7 @@ public class CameraMotion : Behaviour
         if (!anim.IsPresent()) return;
         foreach (var (trigger, peak) in Motions)
         {
-            if (!anim!.IsTriggerSet(trigger)) continue;
+            if (!anim.IsTriggerSet(trigger)) continue;
             anim.ClearTrigger(trigger);
             current = trigger;
             elapsed = 0f;
@@ -60,11 +60,11 @@ public class CameraMotion : Behaviour
         if (t >= 1f)
         {
             current = "";
-            if (CameraControlComponent.IsPresent()) CameraControlComponent!.CameraAnglesAnim = Vector3.Zero;
+            if (CameraControlComponent.IsPresent()) CameraControlComponent.CameraAnglesAnim = Vector3.Zero;
             return;
         }
         // Out and back: positive in the first half, negative in the second, so the camera returns where it began.
         float shape = MathF.Sin(t * MathF.Tau);
-        if (CameraControlComponent.IsPresent()) CameraControlComponent!.CameraAnglesAnim = _peak * shape;
+        if (CameraControlComponent.IsPresent()) CameraControlComponent.CameraAnglesAnim = _peak * shape;
     }
 }

@@ -55,8 +55,8 @@ public sealed class FadeOutDecals : Behaviour
         if (now > startTime + markDuration && parentObj.IsPresent())
         {
             var pool = PelmarObjectPool.instance;
-            if (pool.IsPresent()) parentObj!.Transform.SetParent(pool!.myTransform ?? pool.Transform);
-            parentObj!.SetActive(false);
+            if (pool.IsPresent()) parentObj.Transform.SetParent(pool.myTransform ?? pool.Transform);
+            parentObj.SetActive(false);
         }
     }
 }

@@ -3,6 +3,7 @@ using Ridgeline.Game.Common;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Physics;
 using Ridgeline.Platform.Rendering;
+using Ridgeline.Platform.Scenes;
 
 namespace Ridgeline.Game.Player;
 
@@ -53,8 +54,8 @@ public sealed class PelmarObjectPool : Behaviour
             var entry = objRegistry[e];
             if (entry == null) continue;
             entry.pooledObjs ??= new List<SceneObject>();
-            for (int i = 0; i < entry.poolSize && entry.prefab != null; i++)
-                entry.pooledObjs.Add(MakeCopy(entry));
+            if (entry.prefab is { } prefab)
+                for (int i = 0; i < entry.poolSize; i++) entry.pooledObjs.Add(MakeCopy(entry, prefab));
             entry.nextActive = 0;
         }
     }
@@ -78,7 +79,7 @@ public sealed class PelmarObjectPool : Behaviour
         // A copy can be destroyed under the pool (a mark on a body that was removed): make a fresh one in its place.
         if (!obj.IsPresent() || obj.IsDestroyRequested)
         {
-            obj = entry.prefab != null ? MakeCopy(entry) : null;
+            obj = entry.prefab is { } prefab ? MakeCopy(entry, prefab) : null;
             if (obj == null)
             {
                 Log.Once(LogLevel.Warning, $"pool-lost:{objRegIndex}", $"object pool on '{Object.Path}': a copy of entry {objRegIndex} was destroyed and the entry has no template to replace it");
@@ -105,17 +106,17 @@ public sealed class PelmarObjectPool : Behaviour
     public SceneObject? RecyclePooledObj(int objRegIndex, SceneObject? obj)
     {
         if (!obj.IsPresent()) return obj;
-        if ((uint)objRegIndex < (uint)objRegistry.Count && objRegistry[objRegIndex]?.pooledObjs is { } copies && copies.Contains(obj!))
+        if ((uint)objRegIndex < (uint)objRegistry.Count && objRegistry[objRegIndex]?.pooledObjs is { } copies && copies.Contains(obj))
         {
-            obj!.Transform.SetParent(myTransform);
+            obj.Transform.SetParent(myTransform);
             obj.SetActive(false);
         }
         return obj;
     }
 
-    SceneObject MakeCopy(MultiDimensionalPool entry)
+    SceneObject MakeCopy(MultiDimensionalPool entry, Template prefab)
     {
-        var copy = entry.prefab!.Instantiate(World, Transform.Position, Transform.Rotation);
+        var copy = prefab.Instantiate(World, Transform.Position, Transform.Rotation);
         if (entry.ignorePlayerCollision && FPSWalkerCapsule.IsPresent())
         {
             _colliders.Clear();
@@ -141,7 +142,7 @@ public sealed class PelmarObjectPool : Behaviour
         var walker = Camera.Main?.Object.Get<CameraControl>()?.FPSWalkerComponent;
         if (walker.IsPresent())
         {
-            var capsule = walker!.capsule ?? walker.Object.Get<CapsuleCollider>();
+            var capsule = walker.capsule ?? walker.Object.Get<CapsuleCollider>();
             if (capsule.IsPresent()) return capsule;
             return walker.Object.Get<Collider>();
         }

@@ -20,7 +20,7 @@ public static class PlayAudioAtPos
         var pool = PelmarObjectPool.instance;
         if (!pool.IsPresent()) return null;
 
-        var copy = pool!.SpawnPooledObj(SoundEntry, pos, Quaternion.Identity);
+        var copy = pool.SpawnPooledObj(SoundEntry, pos, Quaternion.Identity);
         if (copy == null) return null;
         var timer = copy.Get<TempAudioTimer>();
         var source = timer?.aSource;
@@ -31,7 +31,7 @@ public static class PlayAudioAtPos
             return null;
         }
 
-        source!.Clip = clip;
+        source.Clip = clip;
         source.PositionalBlend = blend;
         source.MinDistance = minDist;
         source.MaxDistance = maxDist;

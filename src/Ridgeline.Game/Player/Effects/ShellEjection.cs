@@ -63,7 +63,7 @@ public sealed class ShellEjection : Behaviour
         playerObj = cameraControl?.playerObj ?? playerObj;
         if (playerObj.IsPresent())
         {
-            FPSPlayerComponent = playerObj!.Get<FPSPlayer>();
+            FPSPlayerComponent = playerObj.Get<FPSPlayer>();
             FPSWalkerComponent = playerObj.Get<FPSRigidBodyWalker>();
         }
         PlayerWeaponsComponent = WeaponBehaviorComponent?.PlayerWeaponsComponent ?? PlayerWeaponsComponent;
@@ -72,7 +72,7 @@ public sealed class ShellEjection : Behaviour
         soundState = true;
         if (WeaponBehaviorComponent.IsPresent())
         {
-            shellRotateUp = WeaponBehaviorComponent!.shellRotateUp;
+            shellRotateUp = WeaponBehaviorComponent.shellRotateUp;
             shellRotateSide = WeaponBehaviorComponent.shellRotateSide;
             shellDuration = WeaponBehaviorComponent.shellDuration;
         }
@@ -82,7 +82,7 @@ public sealed class ShellEjection : Behaviour
         var body = RigidbodyComponent;
         if (body.IsPresent())
         {
-            body!.AngularVelocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
             body.MaxAngularVelocity = SpinLimit;
             if (Rand.Value < 0.5f) shellRotateUp = -shellRotateUp;
             body.TwistLocal(VectorX.Up * (Rand.Range(0.1f, 0.12f) * shellRotateSide), PushMode.Impulse);
@@ -113,21 +113,21 @@ public sealed class ShellEjection : Behaviour
         var walker = FPSWalkerComponent;
         var weapons = PlayerWeaponsComponent;
         float now = (float)Time.Now;
-        bool bulletTime = FPSPlayerComponent.IsPresent() && FPSPlayerComponent!.bulletTimeActive;
+        bool bulletTime = FPSPlayerComponent.IsPresent() && FPSPlayerComponent.bulletTimeActive;
         float parentTime = weapons?.shellParentTime ?? 0.5f;
         float btParentTime = weapons?.shellBtParentTime ?? 0.2f;
         float dzParentTime = weapons?.shellDzParentTime ?? 0.1f;
         bool timeUp = bulletTime ? now > startTime + btParentTime : now > startTime + parentTime;
 
-        onPlatform = walker.IsPresent() && walker!.playerParented;
+        onPlatform = walker.IsPresent() && walker.playerParented;
         if (onPlatform) return timeUp;
 
         if (timeUp) return true;
         if (dzAiming && now > startTime + dzParentTime) return true;
-        if (weapons.IsPresent() && weapons!.switching) return true;
+        if (weapons.IsPresent() && weapons.switching) return true;
         if (walker.IsPresent())
         {
-            if (walker!.sprintActive && !walker.cancelSprint) return true;
+            if (walker.sprintActive && !walker.cancelSprint) return true;
             if (walker.prone && walker.moving) return true;
         }
         return false;
@@ -140,17 +140,17 @@ public sealed class ShellEjection : Behaviour
         var walker = FPSWalkerComponent;
         var playerBody = PlayerRigidbodyComponent;
         if (!body.IsPresent() || !playerBody.IsPresent()) return;
-        var v = playerBody!.Velocity;
+        var v = playerBody.Velocity;
         if (onPlatform)
-            body!.Push(v, PushMode.SpeedChange);
-        else if (walker.IsPresent() && !walker!.sprintActive && !walker.canRun && walker.moving)
-            body!.Push(new Vector3(v.X, 0f, v.Z), PushMode.SpeedChange);
+            body.Push(v, PushMode.SpeedChange);
+        else if (walker.IsPresent() && !walker.sprintActive && !walker.canRun && walker.moving)
+            body.Push(new Vector3(v.X, 0f, v.Z), PushMode.SpeedChange);
     }
 
     protected override void OnUpdate()
     {
         if (Time.Now > shellRemovalTime && PelmarObjectPool.instance.IsPresent())
-            PelmarObjectPool.instance!.RecyclePooledObj(RBPoolIndex, Object);
+            PelmarObjectPool.instance.RecyclePooledObj(RBPoolIndex, Object);
     }
 
     protected override void OnCollisionEnter(Contact contact)

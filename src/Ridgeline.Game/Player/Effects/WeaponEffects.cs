@@ -103,7 +103,7 @@ public sealed class WeaponEffects : Behaviour
     /// <summary>Shows the particles and plays the sound of a hit on <paramref name="hitcol"/>'s surface. Always true.</summary>
     public bool ImpactEffects(Collider hitcol, Vector3 hitPoint, bool NpcAttack, bool meleeAttack, Vector3 rayNormal)
     {
-        if (PlayerWeaponsComponent.IsPresent()) WeaponBehaviorComponent = PlayerWeaponsComponent!.CurrentWeaponBehaviorComponent;
+        if (PlayerWeaponsComponent.IsPresent()) WeaponBehaviorComponent = PlayerWeaponsComponent.CurrentWeaponBehaviorComponent;
         if (activeParticles.Length < ParticleBufferSize) activeParticles = new Particle[ParticleBufferSize];
 
         SoundClip?[] sounds;
@@ -130,7 +130,7 @@ public sealed class WeaponEffects : Behaviour
 
         if (impactObj.IsPresent())
         {
-            impactObj!.SetActive(true);
+            impactObj.SetActive(true);
             impactObj.Transform.Position = hitPoint;
             var children = impactObj.Transform.Children;
             for (int i = 0; i < children.Count; i++)
@@ -150,7 +150,7 @@ public sealed class WeaponEffects : Behaviour
         if (npcAttack) return 1f;
         var weapon = WeaponBehaviorComponent;
         if (!weapon.IsPresent()) return 1f;
-        if (weapon!.meleeActive) return 1f;
+        if (weapon.meleeActive) return 1f;
         if (weapon.projectileCount >= 2) return 0.2f;
         return weapon.semiAuto ? 1f : 0.8f;
     }
@@ -180,7 +180,7 @@ public sealed class WeaponEffects : Behaviour
     /// <summary>Hides the current impact object; called by name 0.2 s after a hit on a "HitBox".</summary>
     public void BloodOff()
     {
-        if (impactObj.IsPresent()) impactObj!.SetActive(false);
+        if (impactObj.IsPresent()) impactObj.SetActive(false);
     }
 
     // ---- bullet marks ----
@@ -216,7 +216,7 @@ public sealed class WeaponEffects : Behaviour
 
         var pool = PelmarObjectPool.instance;
         if (!pool.IsPresent()) return;
-        var holder = pool!.SpawnPooledObj(markObjID, hit.Point + hit.Normal * 0.025f, Quaternion.Identity);
+        var holder = pool.SpawnPooledObj(markObjID, hit.Point + hit.Normal * 0.025f, Quaternion.Identity);
         if (holder == null) return;
         if (holder.Transform.ChildCount == 0)
         {
@@ -271,10 +271,10 @@ public sealed class WeaponEffects : Behaviour
         bool thirdPerson = WeaponBehaviorComponent?.MouseLookComponent?.thirdPerson ?? false;
         tracerParticles = isPlayer && !thirdPerson ? playerTracerParticles : npcTracerParticles;
 
-        if (FPSWalkerComponent.IsPresent() && FPSWalkerComponent!.holdingBreath)
+        if (FPSWalkerComponent.IsPresent() && FPSWalkerComponent.holdingBreath)
         {
             if (!bubbleParticles.IsPresent()) return;
-            var t = bubbleParticles!.Transform;
+            var t = bubbleParticles.Transform;
             t.Position = position - direction * tracerDistSwim;
             if (direction.LengthSquared() > 1e-12f) t.Rotation = Rotation.LookAlong(direction);
             bubbleParticles.Emit(EmitCount(bubbleParticles));
@@ -282,7 +282,7 @@ public sealed class WeaponEffects : Behaviour
         }
 
         if (!tracerParticles.IsPresent()) return;
-        tracerParticles!.Transform.Position = position + direction * tracerDist;
+        tracerParticles.Transform.Position = position + direction * tracerDist;
         tracerParticles.Emit(EmitCount(tracerParticles));
         if (activeParticles.Length < ParticleBufferSize) activeParticles = new Particle[ParticleBufferSize];
         numParticlesAlive = tracerParticles.ReadParticles(activeParticles);
@@ -296,7 +296,7 @@ public sealed class WeaponEffects : Behaviour
     {
         explosionObj = explosion;
         if (!explosionObj.IsPresent()) return;
-        explosionObj!.Transform.Position = position;
+        explosionObj.Transform.Position = position;
         var children = explosionObj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {

@@ -17,7 +17,7 @@ public class CanvasFollower : Behaviour
     protected override void OnLateUpdate()
     {
         if (_own == null || !leader.IsPresent()) return;
-        bool shown = leader!.Enabled && leader.Object.ActiveInScene;
+        bool shown = leader.Enabled && leader.Object.ActiveInScene;
         if (_own.Enabled != shown) _own.Enabled = shown;
     }
 }

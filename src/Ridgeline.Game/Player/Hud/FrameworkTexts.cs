@@ -30,7 +30,7 @@ public class AmmoText : Behaviour
     {
         if (ammoGui == oldAmmo && ammoGui2 == oldAmmo2) return;
         if (uiTextComponent.IsPresent())
-            uiTextComponent!.String = showMags
+            uiTextComponent.String = showMags
                 ? "Ammo : " + ammoGui.ToString(CultureInfo.InvariantCulture) + " / " + ammoGui2.ToString(CultureInfo.InvariantCulture)
                 : "Ammo : " + ammoGui2.ToString(CultureInfo.InvariantCulture);
         oldAmmo = ammoGui;
@@ -52,7 +52,7 @@ public class HealthText : Behaviour
     protected override void OnStart()
     {
         guiTextComponent = Object.Get<Text>();
-        if (guiTextComponent.IsPresent()) guiTextComponent!.Colour = textColor;
+        if (guiTextComponent.IsPresent()) guiTextComponent.Colour = textColor;
         oldHealthGui = -512f;
     }
 
@@ -61,7 +61,7 @@ public class HealthText : Behaviour
         if (healthGui == oldHealthGui) return;
         if (!guiTextComponent.IsPresent()) guiTextComponent = Object.Get<Text>();
         if (guiTextComponent.IsPresent())
-            guiTextComponent!.String = healthGui >= 0f || showNegativeHP ? "Health : " + Format(healthGui) : "Health : 0";
+            guiTextComponent.String = healthGui >= 0f || showNegativeHP ? "Health : " + Format(healthGui) : "Health : 0";
         oldHealthGui = healthGui;
     }
 
@@ -82,7 +82,7 @@ public class HungerText : Behaviour
     protected override void OnStart()
     {
         uiTextComponent = Object.Get<Text>();
-        if (uiTextComponent.IsPresent()) uiTextComponent!.Colour = textColor;
+        if (uiTextComponent.IsPresent()) uiTextComponent.Colour = textColor;
         oldHungerGui = -512f;
     }
 
@@ -90,7 +90,7 @@ public class HungerText : Behaviour
     {
         if (hungerGui == oldHungerGui) return;
         if (!uiTextComponent.IsPresent()) uiTextComponent = Object.Get<Text>();
-        if (uiTextComponent.IsPresent()) uiTextComponent!.String = "Hunger : " + HealthText.Format(hungerGui);
+        if (uiTextComponent.IsPresent()) uiTextComponent.String = "Hunger : " + HealthText.Format(hungerGui);
         oldHungerGui = hungerGui;
     }
 }
@@ -108,7 +108,7 @@ public class ThirstText : Behaviour
     protected override void OnStart()
     {
         uiTextComponent = Object.Get<Text>();
-        if (uiTextComponent.IsPresent()) uiTextComponent!.Colour = textColor;
+        if (uiTextComponent.IsPresent()) uiTextComponent.Colour = textColor;
         oldThirstGui = -512f;
     }
 
@@ -116,7 +116,7 @@ public class ThirstText : Behaviour
     {
         if (thirstGui == oldThirstGui) return;
         if (!uiTextComponent.IsPresent()) uiTextComponent = Object.Get<Text>();
-        if (uiTextComponent.IsPresent()) uiTextComponent!.String = "Thirst : " + HealthText.Format(thirstGui);
+        if (uiTextComponent.IsPresent()) uiTextComponent.String = "Thirst : " + HealthText.Format(thirstGui);
         oldThirstGui = thirstGui;
     }
 }

@@ -17,9 +17,9 @@ public class LevelLoadFade : Behaviour
     public void FadeAndLoadLevel(Colour color, float fadeLength, bool fadeIn)
     {
         if (!LevelLoadFadeobj.IsPresent()) LevelLoadFadeobj = Object;
-        if (!fadeImage.IsPresent()) fadeImage = LevelLoadFadeobj!.Get<Image>();
-        LevelLoadFadeobj!.Layer = OverlayLayer;
-        if (fadeImage.IsPresent()) fadeImage!.Colour = color;
+        if (!fadeImage.IsPresent()) fadeImage = LevelLoadFadeobj.Get<Image>();
+        LevelLoadFadeobj.Layer = OverlayLayer;
+        if (fadeImage.IsPresent()) fadeImage.Colour = color;
         LevelLoadFadeobj.SetActive(true);
         // The routine runs on this component, which may sit on an object that was just switched on.
         if (Object.ActiveInScene && !IsDestroyed) StartRoutine(DoFadeIn(color, fadeLength));
@@ -34,17 +34,17 @@ public class LevelLoadFade : Behaviour
             {
                 time += Time.Delta;
                 float a = fadeLength > 0f ? Math.Clamp(1f - time / fadeLength, 0f, 1f) : 0f;
-                if (fadeImage.IsPresent()) fadeImage!.Colour = new Colour(color.R, color.G, color.B, a);
+                if (fadeImage.IsPresent()) fadeImage.Colour = new Colour(color.R, color.G, color.B, a);
             }
             yield return null;
         }
-        if (LevelLoadFadeobj.IsPresent()) LevelLoadFadeobj!.SetActive(false);
+        if (LevelLoadFadeobj.IsPresent()) LevelLoadFadeobj.SetActive(false);
     }
 
     /// <summary>Stops the fade and takes the overlay away, so a death during the fade does not leave the screen black.</summary>
     public void StopFade()
     {
         StopAllRoutines();
-        if (LevelLoadFadeobj.IsPresent()) LevelLoadFadeobj!.SetActive(false);
+        if (LevelLoadFadeobj.IsPresent()) LevelLoadFadeobj.SetActive(false);
     }
 }

@@ -23,13 +23,13 @@ public class PainFade : Behaviour
         float alpha = Math.Clamp(color.A, 0f, 1f);
         if (float.IsNaN(alpha)) alpha = 0f;
         var image = painImageComponent;
-        if (image.IsPresent()) image!.Colour = new Colour(color.R, color.G, color.B, 0f);
+        if (image.IsPresent()) image.Colour = new Colour(color.R, color.G, color.B, 0f);
         float time = 0f;
         while (time < 3f * fadeLength)
         {
             time += 1.15f * Time.Delta;
             float k = fadeLength > 0f ? Math.Clamp(1f - time / fadeLength, 0f, 1f) : 0f;
-            if (image.IsPresent()) image!.Colour = new Colour(color.R, color.G, color.B, k * alpha);
+            if (image.IsPresent()) image.Colour = new Colour(color.R, color.G, color.B, k * alpha);
             yield return null;
         }
     }

@@ -54,7 +54,7 @@ public class GunSway : Behaviour
         cameraObj = cam?.Transform.Parent?.Object;
         if (playerObj.IsPresent())
         {
-            FPSWalkerComponent = playerObj!.Get<FPSRigidBodyWalker>();
+            FPSWalkerComponent = playerObj.Get<FPSRigidBodyWalker>();
             IronsightsComponent = playerObj.Get<Ironsights>();
             FPSPlayerComponent = playerObj.Get<FPSPlayer>();
             InputComponent = playerObj.Get<InputControl>();
@@ -100,7 +100,7 @@ public class GunSway : Behaviour
             }
         }
 
-        var view = cameraObj!.Transform;
+        var view = cameraObj.Transform;
         var cam = Camera.Main;
         zAxis1 = cam != null ? cam.Transform.LocalEuler.Z : 0f;
         zAxis2 = view.LocalEuler.Z;

@@ -23,7 +23,7 @@ public partial class WeaponBehavior
 
         // A loose body takes the shot's push, spread over the fixed step.
         var body = hit.Body;
-        if (body.IsPresent() && body!.UseGravity && !body.IsKinematic)
+        if (body.IsPresent() && body.UseGravity && !body.IsKinematic)
             body.PushAt(directionArg * force / (Time.FixedStep * 100f), hit.Point, PushMode.Force);
 
         damageAmt = meleeActive ? offhandMeleeDamage : damage;
@@ -34,17 +34,17 @@ public partial class WeaponBehavior
         bool melee = meleeSwingDelay != 0f || meleeActive;
         var effects = WeaponEffectsComponent;
         if (!effects.IsPresent()) return;
-        if (collider!.Object.Tag == "Flesh")
+        if (collider.Object.Tag == "Flesh")
         {
             hitCount++;
             if (hitCount <= MaxFleshEffectsPerShot)
             {
-                var back = mainCamTransform.IsPresent() ? mainCamTransform!.Forward * 0.2f : Vector3.Zero;
-                effects!.ImpactEffects(collider, hit.Point - back, false, melee, hit.Normal);
+                var back = mainCamTransform.IsPresent() ? mainCamTransform.Forward * 0.2f : Vector3.Zero;
+                effects.ImpactEffects(collider, hit.Point - back, false, melee, hit.Normal);
             }
             return;
         }
-        effects!.ImpactEffects(collider, hit.Point, false, melee, hit.Normal);
+        effects.ImpactEffects(collider, hit.Point, false, melee, hit.Normal);
         if (!collider.IsTrigger) effects.BulletMarks(hit, melee);
     }
 

@@ -73,7 +73,7 @@ public partial class PlayerWeapons
                 else if (dead && !deadDropped)
                 {
                     current.droppable = true;
-                    if (current.FPmuzzleRenderer.IsPresent()) current.FPmuzzleRenderer!.Enabled = false;
+                    if (current.FPmuzzleRenderer.IsPresent()) current.FPmuzzleRenderer.Enabled = false;
                     deadDropped = true;
                     DropWeapon(currentWeapon);
                 }
@@ -169,8 +169,8 @@ public partial class PlayerWeapons
 
         if (wb.weaponDropObj != null && mainCamTransform.IsPresent())
         {
-            var fwd = playerObj.IsPresent() ? playerObj!.Transform.Forward : mainCamTransform!.Forward;
-            var pos = mainCamTransform!.Position + fwd * 0.25f - VectorX.Up * 0.25f;
+            var fwd = playerObj.IsPresent() ? playerObj.Transform.Forward : mainCamTransform.Forward;
+            var pos = mainCamTransform.Position + fwd * 0.25f - VectorX.Up * 0.25f;
             var copy = wb.weaponDropObj.Instantiate(World, pos, mainCamTransform.Rotation);
             var body = copy?.Get<RigidBody>();
             if (body != null)

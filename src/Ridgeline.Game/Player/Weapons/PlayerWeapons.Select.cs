@@ -48,7 +48,7 @@ public partial class PlayerWeapons
         aSources.AddRange(Object.GetAll<SoundSource>());
         if (playerObj.IsPresent())
         {
-            aSource = playerObj!.Add<SoundSource>();
+            aSource = playerObj.Add<SoundSource>();
             aSource.PositionalBlend = 0f;
             aSource.PlayOnEnable = false;
         }
@@ -97,7 +97,7 @@ public partial class PlayerWeapons
         cameraObj = mainCamTransform?.Parent?.Object;
         if (playerObj.IsPresent())
         {
-            InputComponent = playerObj!.Get<InputControl>();
+            InputComponent = playerObj.Get<InputControl>();
             FPSWalkerComponent = playerObj.Get<FPSRigidBodyWalker>();
             FPSPlayerComponent = playerObj.Get<FPSPlayer>();
             IronsightsComponent = playerObj.Get<Ironsights>();
@@ -125,9 +125,9 @@ public partial class PlayerWeapons
         {
             if (outgoing.useLight)
             {
-                if (outgoing.lightConeMesh.IsPresent()) outgoing.lightConeMesh!.Enabled = false;
-                if (outgoing.spot.IsPresent()) outgoing.spot!.Enabled = false;
-                if (outgoing.point.IsPresent()) outgoing.point!.Enabled = false;
+                if (outgoing.lightConeMesh.IsPresent()) outgoing.lightConeMesh.Enabled = false;
+                if (outgoing.spot.IsPresent()) outgoing.spot.Enabled = false;
+                if (outgoing.point.IsPresent()) outgoing.point.Enabled = false;
             }
             outgoing.PutAway(IronsightsComponent != null && IronsightsComponent.reloading);
             if (IronsightsComponent != null) IronsightsComponent.reloading = false;
@@ -233,8 +233,8 @@ public partial class PlayerWeapons
 
     public void PickupGunWork(int a)
     {
-        if (!ValidSlot(a)) return;
-        BehaviourOf(a)!.haveWeapon = true;
+        if (BehaviourOf(a) is not { } granted) return;
+        granted.haveWeapon = true;
         StartSelect(a);
         _pendingAmmo.Enqueue(a);
         CallLater(nameof(SetAmmo), 0.5f);
@@ -242,8 +242,8 @@ public partial class PlayerWeapons
 
     public void RevivalGun(int a)
     {
-        if (!ValidSlot(a)) return;
-        BehaviourOf(a)!.haveWeapon = true;
+        if (BehaviourOf(a) is not { } granted) return;
+        granted.haveWeapon = true;
         StartSelect(a);
         _pendingTryAmmo.Enqueue(a);
         CallLater(nameof(SetAmmoTryWeapon), 0.5f);
@@ -251,8 +251,8 @@ public partial class PlayerWeapons
 
     public void PickupGunWorkTryWeapon(int a)
     {
-        if (!ValidSlot(a)) return;
-        BehaviourOf(a)!.haveWeapon = true;
+        if (BehaviourOf(a) is not { } granted) return;
+        granted.haveWeapon = true;
         for (int i = 0; i < SlotCount; i++)
         {
             var wb = BehaviourOf(i);

@@ -64,7 +64,7 @@ public partial class WeaponBehavior
         if (GunAmmoOnCanvas.IsPresent()
             && (bulletsLeft != _shownLeft || ammo != _shownAmmo || !ReferenceEquals(_shownOn, GunAmmoOnCanvas)))
         {
-            GunAmmoOnCanvas!.String = AmmoLabel(bulletsLeft, ammo);
+            GunAmmoOnCanvas.String = AmmoLabel(bulletsLeft, ammo);
             _shownLeft = bulletsLeft;
             _shownAmmo = ammo;
             _shownOn = GunAmmoOnCanvas;
@@ -78,7 +78,7 @@ public partial class WeaponBehavior
     void FeedCounter(AmmoText? counter)
     {
         if (!counter.IsPresent()) return;
-        counter!.ammoGui = bulletsLeft;
+        counter.ammoGui = bulletsLeft;
         counter.ammoGui2 = ammo;
         if (!IsMelee && !unarmed) counter.showMags = doReload;
     }

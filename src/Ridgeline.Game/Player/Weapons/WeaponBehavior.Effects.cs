@@ -13,11 +13,11 @@ public partial class WeaponBehavior
 {
     static readonly WaitSeconds BarrelSmokeDelay = new(0.45f);
 
-    bool FxThirdPerson => MouseLookComponent.IsPresent() && MouseLookComponent!.thirdPerson;
-    bool FxUnderWater => FPSWalkerComponent.IsPresent() && FPSWalkerComponent!.holdingBreath;
-    bool FxZoomed => FPSPlayerComponent.IsPresent() && FPSPlayerComponent!.zoomed;
-    bool FxDzAiming => MouseLookComponent.IsPresent() && MouseLookComponent!.dzAiming;
-    bool FxReloading => IronsightsComponent.IsPresent() && IronsightsComponent!.reloading;
+    bool FxThirdPerson => MouseLookComponent.IsPresent() && MouseLookComponent.thirdPerson;
+    bool FxUnderWater => FPSWalkerComponent.IsPresent() && FPSWalkerComponent.holdingBreath;
+    bool FxZoomed => FPSPlayerComponent.IsPresent() && FPSPlayerComponent.zoomed;
+    bool FxDzAiming => MouseLookComponent.IsPresent() && MouseLookComponent.dzAiming;
+    bool FxReloading => IronsightsComponent.IsPresent() && IronsightsComponent.reloading;
 
     /// <summary>
     /// Camera position, plus its right and up axes times the offset's x and y (left out when <paramref name="sideAndUp"/> is
@@ -26,8 +26,8 @@ public partial class WeaponBehavior
     Vector3 FxSmokePosition(Vector3 offset, bool sideAndUp)
     {
         var cam = mainCamTransform;
-        if (!cam.IsPresent()) return myTransform.IsPresent() ? myTransform!.Position : Transform.Position;
-        var p = cam!.Position + cam.Forward * smokeForward + weaponLookDirection * offset.Z;
+        if (!cam.IsPresent()) return myTransform.IsPresent() ? myTransform.Position : Transform.Position;
+        var p = cam.Position + cam.Forward * smokeForward + weaponLookDirection * offset.Z;
         if (sideAndUp) p += cam.Right * offset.X + cam.Up * offset.Y;
         return p;
     }
@@ -63,10 +63,10 @@ public partial class WeaponBehavior
         {
             if (muzzleLightObj.IsPresent() && !thirdPerson)
             {
-                muzzleLightComponent ??= muzzleLightObj!.Get<Light>();
+                muzzleLightComponent ??= muzzleLightObj.Get<Light>();
                 if (muzzleLightComponent.IsPresent())
                 {
-                    muzzleLightComponent!.Enabled = true;
+                    muzzleLightComponent.Enabled = true;
                     muzzleLightComponent.Intensity = 8f;
                 }
             }
@@ -74,7 +74,7 @@ public partial class WeaponBehavior
             {
                 muzzleSmokeColor = muzzleSmokeColor.WithAlpha(muzzleSmokeAlpha);
                 muzzleSmokeComponent?.SetColour(MeshRenderer.TintColourName, muzzleSmokeColor);
-                muzzleSmokeParticles!.InitialColour = muzzleSmokeColor;
+                muzzleSmokeParticles.InitialColour = muzzleSmokeColor;
                 if (!thirdPerson) muzzleSmokeParticles.Transform.Position = FxSmokePosition(muzzleSmokeOffset, sideAndUp: !FxZoomed);
                 muzzleSmokeParticles.Emit(WeaponEffects.EmitCount(muzzleSmokeParticles));
             }
@@ -86,22 +86,25 @@ public partial class WeaponBehavior
             StartRoutine(nameof(BarrelSmoke));
         }
 
-        var rgb = underWater && PlayerWeaponsComponent.IsPresent() ? PlayerWeaponsComponent!.waterMuzzleFlashColor : Colour.White;
+        var rgb = underWater && PlayerWeaponsComponent.IsPresent() ? PlayerWeaponsComponent.waterMuzzleFlashColor : Colour.White;
         muzzleFlashColor = new Colour(rgb.R, rgb.G, rgb.B, Rand.Range(0.4f, 0.5f));
 
         if (muzzleRendererComponent.IsPresent())
         {
-            SetFlashColour(muzzleRendererComponent!, muzzleFlashColor);
-            muzzleRendererComponent!.Enabled = true;
+            SetFlashColour(muzzleRendererComponent, muzzleFlashColor);
+            muzzleRendererComponent.Enabled = true;
         }
 
-        if (thirdPerson && MuzzleParticleTP.IsPresent()) MuzzleParticleTP!.SetActive(true);
-        if (MuzzleParticle.IsPresent()) MuzzleParticle!.SetActive(true);
+        if (thirdPerson && MuzzleParticleTP.IsPresent()) MuzzleParticleTP.SetActive(true);
+        if (MuzzleParticle.IsPresent()) MuzzleParticle.SetActive(true);
 
         if (!thirdPerson)
-            muzzleFlash!.LocalRotation = Rotation.AboutAxis(Rand.Value * 360f, Vector3.UnitZ);
+        {
+            // The flash can be gone by the time a delayed flash shows.
+            if (muzzleFlash.IsPresent()) muzzleFlash.LocalRotation = Rotation.AboutAxis(Rand.Value * 360f, Vector3.UnitZ);
+        }
         else if (muzzleRendererComponent.IsPresent())
-            muzzleRendererComponent!.Transform.Rotate(Vector3.UnitZ, Rand.Value * 360f, inLocalSpace: true);
+            muzzleRendererComponent.Transform.Rotate(Vector3.UnitZ, Rand.Value * 360f, inLocalSpace: true);
     }
 
     /// <summary>
@@ -126,15 +129,15 @@ public partial class WeaponBehavior
         while (Time.Now < barrelSmokeTime + barrelSmokeDuration)
         {
             float now = (float)Time.Now;
-            bool sprinting = FPSWalkerComponent.IsPresent() && FPSWalkerComponent!.sprintActive;
-            bool throwing = PlayerWeaponsComponent.IsPresent() && PlayerWeaponsComponent!.offhandThrowActive;
+            bool sprinting = FPSWalkerComponent.IsPresent() && FPSWalkerComponent.sprintActive;
+            bool throwing = PlayerWeaponsComponent.IsPresent() && PlayerWeaponsComponent.offhandThrowActive;
             if (now <= lastMeleeTime + meleeAttackTime || sprinting || throwing)
             {
                 barrelSmokeActive = false;
                 yield break;
             }
 
-            bool fireHeld = InputComponent.IsPresent() && InputComponent!.fireHold && !FxReloading;
+            bool fireHeld = InputComponent.IsPresent() && InputComponent.fireHold && !FxReloading;
             // While the trigger stays down the smoke waits out the first tenth of a second of the burst.
             if (!fireHeld || now - shootStartTime > 0.1f)
             {
@@ -142,18 +145,18 @@ public partial class WeaponBehavior
                 if (!FxThirdPerson)
                 {
                     if (barrelSmokeParticles.IsPresent())
-                        barrelSmokeParticles!.Transform.Position = FxSmokePosition(barrelSmokeOffset, sideAndUp: !(FxZoomed && !FxDzAiming));
+                        barrelSmokeParticles.Transform.Position = FxSmokePosition(barrelSmokeOffset, sideAndUp: !(FxZoomed && !FxDzAiming));
                 }
                 else if (thirdPersonSmokePos.IsPresent() && barrelSmokeParticles.IsPresent())
                 {
-                    barrelSmokeParticles!.Transform.Position = thirdPersonSmokePos!.Position;
+                    barrelSmokeParticles.Transform.Position = thirdPersonSmokePos.Position;
                 }
                 else
                 {
                     placed = barrelSmokeParticles.IsPresent();
                 }
                 if (placed && Time.Scale > 0f && barrelSmokeParticles.IsPresent())
-                    barrelSmokeParticles!.Emit(WeaponEffects.EmitCount(barrelSmokeParticles));
+                    barrelSmokeParticles.Emit(WeaponEffects.EmitCount(barrelSmokeParticles));
             }
             yield return null;
         }
@@ -179,12 +182,12 @@ public partial class WeaponBehavior
 
         var cam = mainCamTransform;
         if (!cam.IsPresent()) return;
-        var o = cam!.Position + cam.Up * tracerOffset.Y + cam.Forward * smokeForward + weaponLookDirection * tracerOffset.Z;
+        var o = cam.Position + cam.Up * tracerOffset.Y + cam.Forward * smokeForward + weaponLookDirection * tracerOffset.Z;
         if (!FxZoomed) o += cam.Right * tracerOffset.X;
         tracerOrigin = o;
 
         if (WeaponEffectsComponent.IsPresent())
-            WeaponEffectsComponent!.BulletTracers(weaponLookDirection + tracerDirection, o, tracerDist, tracerSwimDist, isPlayer: true);
+            WeaponEffectsComponent.BulletTracers(weaponLookDirection + tracerDirection, o, tracerDist, tracerSwimDist, isPlayer: true);
     }
 
     /// <summary>Ejects a pooled shell casing from the eject point with a randomised push and spin.</summary>
@@ -220,7 +223,7 @@ public partial class WeaponBehavior
 
         var pool = PelmarObjectPool.instance;
         if (!pool.IsPresent()) return;
-        var spawned = pool!.SpawnPooledObj(shellRBPoolIndex, eject!.Position, eject.Rotation);
+        var spawned = pool.SpawnPooledObj(shellRBPoolIndex, eject.Position, eject.Rotation);
         if (spawned == null) return;
         shell = spawned;
 
@@ -235,7 +238,7 @@ public partial class WeaponBehavior
             ejection.StopAllRoutines();
             ejection.playerObj = playerObj;
             ejection.dzAiming = FxDzAiming;
-            ejection.PlayerRigidbodyComponent = FPSWalkerComponent.IsPresent() ? FPSWalkerComponent!.RigidbodyComponent : playerObj?.Get<RigidBody>();
+            ejection.PlayerRigidbodyComponent = FPSWalkerComponent.IsPresent() ? FPSWalkerComponent.RigidbodyComponent : playerObj?.Get<RigidBody>();
             ejection.WeaponBehaviorComponent = this;
             ejection.RigidbodyComponent = body;
             ejection.FPSPlayerComponent = FPSPlayerComponent;
@@ -250,7 +253,7 @@ public partial class WeaponBehavior
 
         if (body.IsPresent())
         {
-            body!.Velocity = Vector3.Zero;
+            body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
             body.MaxAngularVelocity = ShellEjection.SpinLimit;
 

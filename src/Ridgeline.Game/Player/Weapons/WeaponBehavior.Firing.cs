@@ -276,25 +276,25 @@ public partial class WeaponBehavior
         var physics = World.Physics;
         bool thirdPerson = CameraControlComponent != null && CameraControlComponent.thirdPersonActive;
         bool dz = MouseLookComponent != null && MouseLookComponent.dzAiming;
-        var camPos = cam!.Position;
+        var camPos = cam.Position;
         var camFwd = cam.Forward;
 
         for (int p = 0; p < projectileCount; p++)
         {
             direction = SprayDirection();
 
-            Vector3 e = playerObj.IsPresent() ? playerObj!.Transform.Position + 0.8f * playerObj.Transform.Up : camPos;
+            Vector3 e = playerObj.IsPresent() ? playerObj.Transform.Position + 0.8f * playerObj.Transform.Up : camPos;
             float k = Vector3.Distance(camPos, e);
             Vector3 aimDir = camFwd + direction;
             Vector3 aimPoint = physics.CastRay(camPos + k * camFwd, aimDir, range, out var aimHit, bulletMask)
                 ? aimHit.Point : camPos + aimDir * 20f;
             lookDirection = SafeNormal(aimPoint - e);
-            float u = playerObj.IsPresent() ? 0.9f * Vector3.Distance(playerObj!.Transform.Position, camPos) : 0f;
+            float u = playerObj.IsPresent() ? 0.9f * Vector3.Distance(playerObj.Transform.Position, camPos) : 0f;
 
             bool offhand = meleeActive;
             if (projectilePoolIndex != 0 && !offhand)
             {
-                LaunchProjectile(camPos, camFwd, thirdPerson, dz, u);
+                LaunchProjectile(camPos, camFwd, cam.Rotation, thirdPerson, dz, u);
                 continue;
             }
 
@@ -360,14 +360,13 @@ public partial class WeaponBehavior
             HitObject(under, directionArg, true);
     }
 
-    void LaunchProjectile(Vector3 camPos, Vector3 camFwd, bool thirdPerson, bool dz, float u)
+    void LaunchProjectile(Vector3 camPos, Vector3 camFwd, Quaternion camRot, bool thirdPerson, bool dz, float u)
     {
         var pool = PelmarObjectPool.instance;
-        var cam = mainCamTransform!;
         Vector3 at = thirdPerson ? camPos + camFwd * u : camPos + camFwd * (dz ? 0.5f : projSpawnForward);
-        projectile = pool.IsPresent() ? pool!.SpawnPooledObj(projectilePoolIndex, at, cam.Rotation) : null;
+        projectile = pool.IsPresent() ? pool.SpawnPooledObj(projectilePoolIndex, at, camRot) : null;
         if (!projectile.IsPresent()) return;
-        var col = projectile!.Get<Collider>();
+        var col = projectile.Get<Collider>();
         if (col != null && capsule != null) World.Physics.IgnoreContacts(col, capsule, true);
         projBody = projectile.Get<RigidBody>();
         projectileForceAmt = pullProjectileForce ? projectileForce * fireHoldMult + minimumProjForce : projectileForce;
@@ -407,7 +406,7 @@ public partial class WeaponBehavior
         float r1 = Rand.Value, r2 = Rand.Value;
         var local = new Vector3(factor * shotSpreadAmt * (1f - 2f * r1), factor * shotSpreadAmt * (1f - 2f * r2), 1f);
         bool thirdPerson = CameraControlComponent != null && CameraControlComponent.thirdPersonActive;
-        var basis = thirdPerson && mainCamTransform.IsPresent() ? mainCamTransform! : Transform;
+        var basis = thirdPerson && mainCamTransform.IsPresent() ? mainCamTransform : Transform;
         return basis.TransformDirection(local);
     }
 
@@ -444,7 +443,7 @@ public partial class WeaponBehavior
         var cam = mainCamTransform;
         if (cam.IsPresent())
         {
-            var e = cam!.LocalEuler;
+            var e = cam.LocalEuler;
             kickRotation = Rotation.FromEuler(e.X - up, e.Y - side, e.Z);
             cam.LocalRotation = Rotation.Slerp(cam.LocalRotation, kickRotation, 0.1f);
         }

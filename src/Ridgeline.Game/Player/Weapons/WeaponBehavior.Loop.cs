@@ -49,14 +49,14 @@ public partial class WeaponBehavior
             {
                 if (!thirdpersonState && weaponMesh.IsPresent())
                 {
-                    weaponMesh!.Transform.LocalScale = new Vector3(0.001f);
+                    weaponMesh.Transform.LocalScale = new Vector3(0.001f);
                     thirdpersonState = true;
                 }
                 readyTimeAmt = readyTime * 0.2f;
             }
             else if (thirdpersonState)
             {
-                if (weaponMesh.IsPresent()) weaponMesh!.Transform.LocalScale = initialWeaponMeshScale;
+                if (weaponMesh.IsPresent()) weaponMesh.Transform.LocalScale = initialWeaponMeshScale;
                 thirdpersonState = false;
             }
 
@@ -64,8 +64,8 @@ public partial class WeaponBehavior
 
             Shading(now);
 
-            if (shotOrigin.IsPresent()) origin = shotOrigin!.Position;
-            else if (muzzleFlash.IsPresent()) origin = muzzleFlash!.Position - muzzleFlash.Forward * shotOriginDist;
+            if (shotOrigin.IsPresent()) origin = shotOrigin.Position;
+            else if (muzzleFlash.IsPresent()) origin = muzzleFlash.Position - muzzleFlash.Forward * shotOriginDist;
 
             if (!unarmed)
             {
@@ -81,7 +81,7 @@ public partial class WeaponBehavior
         if (Time.Scale <= 0f) return;
 
         muzzleRendererComponent = thirdPerson ? TPmuzzleRenderer : FPmuzzleRenderer;
-        if (thirdPerson && FPmuzzleRenderer.IsPresent()) FPmuzzleRenderer!.Enabled = false;
+        if (thirdPerson && FPmuzzleRenderer.IsPresent()) FPmuzzleRenderer.Enabled = false;
 
         if (!unarmed)
         {
@@ -100,7 +100,7 @@ public partial class WeaponBehavior
         var parent = Transform.Parent;
         var fwd = parent != null ? parent.Forward : Transform.Forward;
         var dir = fwd.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(fwd);
-        weaponRay = new ViewRay(cam!.Position, dir);
+        weaponRay = new ViewRay(cam.Position, dir);
         var toPoint = weaponRay.GetPoint(20f) - cam.Position;
         weaponLookDirection = toPoint.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(toPoint);
     }
@@ -112,8 +112,8 @@ public partial class WeaponBehavior
         {
             if (sunLightObj.IsPresent() && now - lastUpdate > updateInterval && mainCamTransform.IsPresent())
             {
-                litPos = mainCamTransform!.Position - mainCamTransform.Up * 0.25f;
-                if (!manualShadingMode) shaded = World.Physics.CastLine(litPos, sunLightObj!.Position, bulletMask);
+                litPos = mainCamTransform.Position - mainCamTransform.Up * 0.25f;
+                if (!manualShadingMode) shaded = World.Physics.CastLine(litPos, sunLightObj.Position, bulletMask);
                 lastUpdate = now;
             }
             if (shaded)
@@ -157,12 +157,12 @@ public partial class WeaponBehavior
         // Reload cancel, and the reload of an empty magazine by itself.
         if (doReload && !meleeActive)
         {
-            bool cancel = (sprintActive && walker!.moving && !sprintReload && !fireHeld && !cancelSprint)
+            bool cancel = (sprintActive && walker != null && walker.moving && !sprintReload && !fireHeld && !cancelSprint)
                 || (fireHeld && LoadsSingly && bulletsReloaded >= 2 * bulletsToReload && now - reloadEndTime > reloadTime)
                 || hideWeapon;
             if (cancel)
             {
-                if (reloading) CancelReload(now);
+                if (ironsights is { reloading: true }) CancelReload(now, ironsights);
             }
             else if (bulletsLeft < 1 && now - shootStartTime > fireRate && (canShoot || sprintReload) && ammo > 0
                 && !reloading && !(inventory != null && inventory.switching) && !hideWeapon && now > startTime + readyTimeAmt)
@@ -184,7 +184,7 @@ public partial class WeaponBehavior
                 inventory.grenadeThrownState = false;
                 inventory.offhandThrowActive = false;
             }
-            if (walker!.lowerGunForClimb)
+            if (walker != null && walker.lowerGunForClimb)
             {
                 if (ironsights != null) ironsights.climbMove = IsMelee ? -1.4f : -0.4f;
                 canShoot = false;
@@ -218,7 +218,7 @@ public partial class WeaponBehavior
             }
             else
             {
-                bool fast = (walker!.forwardSprintOnly ? vertical != 0f : walker.moving) || (horizontal != 0f && walker.prone);
+                bool fast = walker != null && ((walker.forwardSprintOnly ? vertical != 0f : walker.moving) || (horizontal != 0f && walker.prone));
                 if (fast)
                 {
                     sprintState = false;
@@ -285,9 +285,8 @@ public partial class WeaponBehavior
         }
     }
 
-    void CancelReload(float now)
+    void CancelReload(float now, Ironsights ironsights)
     {
-        var ironsights = IronsightsComponent!;
         ironsights.reloading = false;
         StopRoutine("Reload");
         if (LoadsSingly)
@@ -344,11 +343,11 @@ public partial class WeaponBehavior
         bool reloading = ironsights != null && ironsights.reloading;
         bool rotating = CameraControlComponent != null && CameraControlComponent.rotating;
 
-        if (thirdPerson && MuzzleParticleTP.IsPresent()) MuzzleParticleTP!.SetActive(false);
+        if (thirdPerson && MuzzleParticleTP.IsPresent()) MuzzleParticleTP.SetActive(false);
 
         // Flash fade.
         var flash = muzzleRendererComponent;
-        if (muzzleFlash.IsPresent() && flash.IsPresent() && flash!.Enabled)
+        if (muzzleFlash.IsPresent() && flash.IsPresent() && flash.Enabled)
         {
             if (muzzleFlashColor.A > 0f)
             {
@@ -358,14 +357,14 @@ public partial class WeaponBehavior
             if (muzzleFlashColor.A <= 0f)
             {
                 flash.Enabled = false;
-                if (MuzzleParticle.IsPresent()) MuzzleParticle!.SetActive(false);
+                if (MuzzleParticle.IsPresent()) MuzzleParticle.SetActive(false);
             }
         }
 
         // Muzzle light.
         if (muzzleLightObj.IsPresent() && muzzleLightComponent.IsPresent())
         {
-            var light = muzzleLightComponent!;
+            var light = muzzleLightComponent;
             if (thirdPerson)
             {
                 light.Enabled = false;
@@ -471,7 +470,7 @@ public partial class WeaponBehavior
                 pullAnimState = releaseAnimState = fireOnReleaseState = true;
                 doReleaseFire = false;
             }
-            if (grenadePull && InputComponent != null && !InputComponent.grenadeHold) inventory!.pullGrenadeState = false;
+            if (grenadePull && inventory != null && InputComponent != null && !InputComponent.grenadeHold) inventory.pullGrenadeState = false;
         }
         else if (fireOnReleaseState && now > pullTimer + pullTime && now > startTime + readyTimeAmt)
         {
@@ -557,18 +556,18 @@ public partial class WeaponBehavior
         bool zoomed = FPSPlayerComponent != null && FPSPlayerComponent.zoomed;
         if (spot.IsPresent() && mainCamTransform.IsPresent() && (!thirdPerson || zoomed))
         {
-            var rot = lightBaseObj.IsPresent() ? lightBaseObj!.Rotation : mainCamTransform!.Rotation;
+            var rot = lightBaseObj.IsPresent() ? lightBaseObj.Rotation : mainCamTransform.Rotation;
             if (flipLightFacing) rot *= Rotation.AboutAxis(180f, VectorX.Up);
-            spot!.Transform.SetPositionAndRotation(mainCamTransform!.Position, rot);
+            spot.Transform.SetPositionAndRotation(mainCamTransform.Position, rot);
         }
         var input = InputComponent;
         if (input != null && (input.flashlightPress || (input.zoomPress && useZoomSwitch)))
         {
             PlayOther(noammoSnd);
             lightOn = !lightOn;
-            if (lightConeMesh.IsPresent()) lightConeMesh!.Enabled = lightOn;
-            if (spot.IsPresent()) spot!.Enabled = lightOn;
-            if (point.IsPresent()) point!.Enabled = lightOn;
+            if (lightConeMesh.IsPresent()) lightConeMesh.Enabled = lightOn;
+            if (spot.IsPresent()) spot.Enabled = lightOn;
+            if (point.IsPresent()) point.Enabled = lightOn;
         }
     }
 
@@ -594,7 +593,7 @@ public partial class WeaponBehavior
         rollRot = initialRollAngle + weapRollAmtSmoothed + side * rollSwayAmt + animZ - strafeSmoothed * strafeRoll - bobZ;
 
         if (!weaponMesh.IsPresent()) return;
-        var mesh = weaponMesh!.Transform;
+        var mesh = weaponMesh.Transform;
         rollNeutralAngle = MathX.DeltaAngle(mesh.LocalEuler.Z, rollRot);
         if (zoomed && !zoomIsBlock)
             mesh.LocalPosition = mesh.LocalPosition.MoveTowards(weaponMeshInitalPos, 0.05f * Time.SmoothDelta);

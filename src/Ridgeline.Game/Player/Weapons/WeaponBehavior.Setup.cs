@@ -27,7 +27,7 @@ public partial class WeaponBehavior
         FindCompanions();
         if (weaponMesh.IsPresent())
         {
-            weaponMeshInitalPos = weaponMesh!.Transform.LocalPosition;
+            weaponMeshInitalPos = weaponMesh.Transform.LocalPosition;
             initialWeaponMeshScale = weaponMesh.Transform.LocalScale;
         }
         FindAmmoTexts();
@@ -45,7 +45,7 @@ public partial class WeaponBehavior
         _basePaint.Clear();
         if (weaponMesh.IsPresent())
         {
-            meshRenderers.AddRange(weaponMesh!.GetAllInChildren<MeshRenderer>(true));
+            meshRenderers.AddRange(weaponMesh.GetAllInChildren<MeshRenderer>(true));
             foreach (var r in meshRenderers)
                 if (!ReferenceEquals(r, ignoreMeshShading) && !IsFlashRenderer(r))
                 {
@@ -54,20 +54,20 @@ public partial class WeaponBehavior
                 }
         }
 
-        capsule = playerObj.IsPresent() ? playerObj!.Get<CapsuleCollider>() : null;
+        capsule = playerObj.IsPresent() ? playerObj.Get<CapsuleCollider>() : null;
 
-        if (shotOrigin.IsPresent()) origin = shotOrigin!.Position;
+        if (shotOrigin.IsPresent()) origin = shotOrigin.Position;
         else if (muzzleFlash.IsPresent())
         {
-            origin = muzzleFlash!.Position + muzzleFlash.Forward * shotOriginDist;
+            origin = muzzleFlash.Position + muzzleFlash.Forward * shotOriginDist;
             muzzleFlash.LocalRotation = Quaternion.Identity;
         }
         if (muzzleFlash.IsPresent())
         {
-            FPmuzzleRenderer = muzzleFlash!.Object.Get<MeshRenderer>();
-            if (muzzleLightObj.IsPresent()) muzzleLightComponent = muzzleLightObj!.Get<Light>();
+            FPmuzzleRenderer = muzzleFlash.Object.Get<MeshRenderer>();
+            if (muzzleLightObj.IsPresent()) muzzleLightComponent = muzzleLightObj.Get<Light>();
         }
-        if (muzzleSmokeParticles.IsPresent()) muzzleSmokeComponent = muzzleSmokeParticles!.Object.Get<MeshRenderer>();
+        if (muzzleSmokeParticles.IsPresent()) muzzleSmokeComponent = muzzleSmokeParticles.Object.Get<MeshRenderer>();
 
         if (!unarmed)
         {
@@ -81,8 +81,8 @@ public partial class WeaponBehavior
                         FPmuzzleRenderer.Enabled = false;
                         muzzleFlashColor = FPmuzzleRenderer.GetColour(MeshRenderer.TintColourName);
                     }
-                    if (TPmuzzleRenderer.IsPresent()) TPmuzzleRenderer!.Enabled = false;
-                    if (muzzleLightComponent.IsPresent()) muzzleLightComponent!.Enabled = false;
+                    if (TPmuzzleRenderer.IsPresent()) TPmuzzleRenderer.Enabled = false;
+                    if (muzzleLightComponent.IsPresent()) muzzleLightComponent.Enabled = false;
                 }
                 bulletsLeft = Math.Clamp(bulletsLeft, 0, Math.Max(bulletsPerClip, 0));
             }
@@ -92,7 +92,7 @@ public partial class WeaponBehavior
             shootStartTime = -1f;
             shotSpreadAmt = shotSpread;
             gunAngles = gunAnglesTarget;
-            if (weaponMesh.IsPresent()) initialRollAngle = weaponMesh!.Transform.LocalEuler.Z;
+            if (weaponMesh.IsPresent()) initialRollAngle = weaponMesh.Transform.LocalEuler.Z;
             Transform.LocalEuler = gunAngles;
             initialSilentShots = silentShots;
             ammo = Math.Clamp(ammo, 0, Math.Max(maxAmmo, 0));
@@ -102,13 +102,13 @@ public partial class WeaponBehavior
     }
 
     bool IsFlashRenderer(MeshRenderer r) =>
-        muzzleFlash.IsPresent() && ReferenceEquals(r.Object, muzzleFlash!.Object);
+        muzzleFlash.IsPresent() && ReferenceEquals(r.Object, muzzleFlash.Object);
 
     int StoredGrenades() => Math.Clamp(Progress.Current.TotalGrenades, 0, Math.Max(maxAmmo, 0));
 
     void ShowGrenadeCount()
     {
-        if (GrenadeCount.IsPresent()) GrenadeCount!.String = NumberText.Int(ammo);
+        if (GrenadeCount.IsPresent()) GrenadeCount.String = NumberText.Int(ammo);
     }
 
     void FindCompanions()
@@ -123,17 +123,17 @@ public partial class WeaponBehavior
         if (!weaponObj.IsPresent()) weaponObj = Object.GetInParent<PlayerWeapons>()?.Object ?? Transform.Parent?.Object;
         AnimatorComponent = Object.Get<Animator>();
         CameraAnimatorComponent = cam?.Object.Get<Animator>();
-        WeaponAnimatorComponent = weaponMesh.IsPresent() ? weaponMesh!.Get<Animator>() : null;
-        FPSPlayerComponent = playerObj.IsPresent() ? playerObj!.Get<FPSPlayer>() : null;
+        WeaponAnimatorComponent = weaponMesh.IsPresent() ? weaponMesh.Get<Animator>() : null;
+        FPSPlayerComponent = playerObj.IsPresent() ? playerObj.Get<FPSPlayer>() : null;
         if (playerObj.IsPresent())
         {
-            FPSWalkerComponent = playerObj!.Get<FPSRigidBodyWalker>();
+            FPSWalkerComponent = playerObj.Get<FPSRigidBodyWalker>();
             IronsightsComponent = playerObj.Get<Ironsights>();
             InputComponent = playerObj.Get<InputControl>();
         }
-        PlayerWeaponsComponent = weaponObj.IsPresent() ? weaponObj!.Get<PlayerWeapons>() : null;
-        WeaponEffectsComponent = weaponObj.IsPresent() ? weaponObj!.Get<WeaponEffects>() : null;
-        WeaponPivotComponent = weaponObj.IsPresent() ? weaponObj!.GetInChildren<WeaponPivot>(true) : null;
+        PlayerWeaponsComponent = weaponObj.IsPresent() ? weaponObj.Get<PlayerWeapons>() : null;
+        WeaponEffectsComponent = weaponObj.IsPresent() ? weaponObj.Get<WeaponEffects>() : null;
+        WeaponPivotComponent = weaponObj.IsPresent() ? weaponObj.GetInChildren<WeaponPivot>(true) : null;
         MouseLookComponent = cam?.Transform.Parent?.Object.Get<SmoothMouseLook>();
         CamAndWeapAnimsComponent = IronsightsComponent?.CamAndWeapAnimsComponent;
     }
@@ -141,14 +141,14 @@ public partial class WeaponBehavior
     void FindAmmoTexts()
     {
         var p = FPSPlayerComponent;
-        AmmoText1 = p != null && p.ammoUiObj.IsPresent() ? p.ammoUiObj!.Get<AmmoText>() : null;
-        AmmoText2 = p != null && p.ammoUiObjShadow.IsPresent() ? p.ammoUiObjShadow!.Get<AmmoText>() : null;
+        AmmoText1 = p != null && p.ammoUiObj.IsPresent() ? p.ammoUiObj.Get<AmmoText>() : null;
+        AmmoText2 = p != null && p.ammoUiObjShadow.IsPresent() ? p.ammoUiObjShadow.Get<AmmoText>() : null;
     }
 
     void FindAudioSources()
     {
         aSources.Clear();
-        if (weaponObj.IsPresent()) aSources.AddRange(weaponObj!.GetAll<SoundSource>());
+        if (weaponObj.IsPresent()) aSources.AddRange(weaponObj.GetAll<SoundSource>());
         if (aSources.Count < 3)
             Log.Once(LogLevel.Error, "weapons:audio-sources",
                 $"'{weaponObj?.Path ?? "FPS Weapons"}' needs three SoundSource components (fire, other, second fire); it has {aSources.Count}. Weapon sounds are missing.");
@@ -173,19 +173,19 @@ public partial class WeaponBehavior
 
         firingPauseMinimumTime = fireRate;
         CancelWeaponPull(false);
-        capsule = playerObj.IsPresent() ? playerObj!.Get<CapsuleCollider>() : null;
+        capsule = playerObj.IsPresent() ? playerObj.Get<CapsuleCollider>() : null;
         muzzActive = true;
         FindAmmoTexts();
-        if (FPSPlayerComponent != null && FPSPlayerComponent.canvasObj.IsPresent()) FPSPlayerComponent.canvasObj!.SetActive(true);
+        if (FPSPlayerComponent != null && FPSPlayerComponent.canvasObj.IsPresent()) FPSPlayerComponent.canvasObj.SetActive(true);
 
         if (!unarmed && !doReload && !nonReloadWeapon && ammo <= 0 && FPSWalkerComponent != null)
             FPSWalkerComponent.hideWeapon = true;
 
         if (useLight)
         {
-            if (lightConeMesh.IsPresent()) lightConeMesh!.Enabled = lightOn;
-            if (spot.IsPresent()) spot!.Enabled = lightOn;
-            if (point.IsPresent()) point!.Enabled = lightOn;
+            if (lightConeMesh.IsPresent()) lightConeMesh.Enabled = lightOn;
+            if (spot.IsPresent()) spot.Enabled = lightOn;
+            if (point.IsPresent()) point.Enabled = lightOn;
         }
 
         bool inventorySwitching = PlayerWeaponsComponent != null && PlayerWeaponsComponent.switching;
@@ -214,13 +214,13 @@ public partial class WeaponBehavior
     {
         _shownOn = null;
         if (isFlamer && Progress.Current.GetGunBought(16) == 1 && FlamerButton.IsPresent())
-            FlamerButton!.SetActive(true);
+            FlamerButton.SetActive(true);
         if (isGrenade)
         {
-            if (SwitchButton.IsPresent()) SwitchButton!.SetActive(false);
+            if (SwitchButton.IsPresent()) SwitchButton.SetActive(false);
             if (FireButton.IsPresent())
             {
-                FireButton!.SetActive(true);
+                FireButton.SetActive(true);
                 var b = FireButton.Get<Button>();
                 if (b != null) b.Interactable = true;
             }
@@ -232,11 +232,11 @@ public partial class WeaponBehavior
     protected override void OnDisable()
     {
         if (isFlamer && Progress.Current.GetGunBought(16) == 1 && FlamerButton.IsPresent())
-            FlamerButton!.SetActive(false);
+            FlamerButton.SetActive(false);
         if (isGrenade)
         {
-            if (FireButton.IsPresent()) FireButton!.SetActive(false);
-            if (SwitchButton.IsPresent()) SwitchButton!.SetActive(true);
+            if (FireButton.IsPresent()) FireButton.SetActive(false);
+            if (SwitchButton.IsPresent()) SwitchButton.SetActive(true);
         }
     }
 
@@ -257,8 +257,8 @@ public partial class WeaponBehavior
     /// <summary>The weapon's part of the HUD: name, picture and the ammunition.</summary>
     void UpdateWeaponHud()
     {
-        if (GunNameOnCanvas.IsPresent() && !ReferenceEquals(GunNameOnCanvas!.String, GunName)) GunNameOnCanvas.String = GunName ?? "";
-        if (GunImageOnCanvas.IsPresent() && !ReferenceEquals(GunImageOnCanvas!.Sprite, GunImage)) GunImageOnCanvas.Sprite = GunImage;
+        if (GunNameOnCanvas.IsPresent() && !ReferenceEquals(GunNameOnCanvas.String, GunName)) GunNameOnCanvas.String = GunName ?? "";
+        if (GunImageOnCanvas.IsPresent() && !ReferenceEquals(GunImageOnCanvas.Sprite, GunImage)) GunImageOnCanvas.Sprite = GunImage;
         RefreshAmmoDisplays();
     }
 }

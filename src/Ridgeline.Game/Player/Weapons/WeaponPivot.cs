@@ -62,12 +62,12 @@ public class WeaponPivot : Behaviour
     {
         GunSwayComponent = Transform.Parent?.Object.Get<GunSway>();
         SmoothMouseLookComponent = GunSwayComponent?.cameraObj.IsPresent() == true
-            ? GunSwayComponent.cameraObj!.Get<SmoothMouseLook>() : Camera.Main?.Transform.Parent?.Object.Get<SmoothMouseLook>();
+            ? GunSwayComponent.cameraObj.Get<SmoothMouseLook>() : Camera.Main?.Transform.Parent?.Object.Get<SmoothMouseLook>();
         var cc = Camera.Main?.Object.Get<CameraControl>();
         playerObj = cc?.playerObj ?? World.Find("FPS Player");
         if (playerObj.IsPresent())
         {
-            FPSPlayerComponent = playerObj!.Get<FPSPlayer>();
+            FPSPlayerComponent = playerObj.Get<FPSPlayer>();
             FPSWalkerComponent = playerObj.Get<FPSRigidBodyWalker>();
             InputComponent = playerObj.Get<InputControl>();
             IronsightsComponent = playerObj.Get<Ironsights>();
@@ -103,7 +103,7 @@ public class WeaponPivot : Behaviour
         var p = FPSPlayerComponent;
         if (p == null) return;
         p.reticleColor = p.reticleColor with { A = 0f };
-        if (p.crosshairUiImage.IsPresent()) p.crosshairUiImage!.Colour = p.reticleColor;
+        if (p.crosshairUiImage.IsPresent()) p.crosshairUiImage.Colour = p.reticleColor;
     }
 
     public void ToggleSwayLeadingMode() => swayLeadingMode = !swayLeadingMode;
@@ -234,7 +234,7 @@ public class WeaponPivot : Behaviour
         }
         else sumY += y;
 
-        var p = pivot.IsPresent() ? pivot!.Position : Transform.Position;
+        var p = pivot.IsPresent() ? pivot.Position : Transform.Position;
         Transform.RotateAround(p, Transform.Up, x);
         childTransform?.RotateAround(p, Transform.Right, y);
     }
