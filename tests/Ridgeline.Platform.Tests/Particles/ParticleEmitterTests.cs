@@ -9,7 +9,7 @@ namespace Ridgeline.Platform.Tests.Particles;
 public sealed class ParticleEmitterTests : IDisposable
 {
     const float Dt = 0.02f;
-    readonly World _world = new(new WorldSettings { StrictErrors = true });
+    readonly World _world = TestWorld.Create();
 
     public void Dispose() => _world.Dispose();
 

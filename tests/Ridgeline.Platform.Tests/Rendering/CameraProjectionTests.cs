@@ -7,7 +7,7 @@ namespace Ridgeline.Platform.Tests.Rendering;
 
 public class CameraProjectionTests : IDisposable
 {
-    readonly World _world = new(new WorldSettings { StrictErrors = true });
+    readonly World _world = TestWorld.Create();
     readonly int _w = Screen.Width, _h = Screen.Height;
 
     public CameraProjectionTests()

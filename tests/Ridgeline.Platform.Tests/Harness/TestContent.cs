@@ -1,13 +1,16 @@
 using Ridgeline.Platform.Core;
 
-namespace Ridgeline.Platform.Tests.Audio;
+namespace Ridgeline.Platform.Tests;
 
-/// <summary>A content folder of its own under the temp folder; puts the old content root back afterwards.</summary>
-internal sealed class TempContent : TestFolder
+/// <summary>
+/// A content folder with empty "audio" and "animations" folders that stands in as the content root while it is
+/// alive; the old root comes back on dispose.
+/// </summary>
+public sealed class TestContent : TestFolder
 {
     readonly string _oldRoot;
 
-    public TempContent() : base("content")
+    public TestContent() : base("content")
     {
         _oldRoot = ContentPaths.Root;
         Directory.CreateDirectory(PathOf("audio"));
@@ -24,9 +27,4 @@ internal sealed class TempContent : TestFolder
         ContentPaths.Root = _oldRoot;
         base.Dispose();
     }
-}
-
-/// <summary>Log lines written while it is alive.</summary>
-internal sealed class LogLines : TestLog
-{
 }
