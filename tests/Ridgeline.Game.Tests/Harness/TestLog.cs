@@ -2,14 +2,16 @@ using Ridgeline.Platform.Core;
 
 namespace Ridgeline.Game.Tests;
 
-/// <summary>The log lines written while it is alive, kept off the console.</summary>
+/// <summary>The log lines written while it is alive, optionally only those containing a filter text, kept off the console.</summary>
 public sealed class TestLog : IDisposable
 {
+    readonly string? _filter;
     readonly List<(LogLevel Level, string Message)> _lines = new();
     readonly bool _console;
 
-    public TestLog()
+    public TestLog(string? filter = null)
     {
+        _filter = filter;
         _console = Log.ToConsole;
         Log.ToConsole = false;
         Log.Written += OnWritten;
@@ -25,6 +27,7 @@ public sealed class TestLog : IDisposable
 
     void OnWritten(LogLevel level, string message)
     {
+        if (_filter != null && !message.Contains(_filter, StringComparison.Ordinal)) return;
         lock (_lines) _lines.Add((level, message));
     }
 

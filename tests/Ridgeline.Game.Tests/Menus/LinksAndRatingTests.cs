@@ -11,33 +11,21 @@ public class LinksAndRatingTests
     {
         var store = PreferenceStore.InMemory();
         store.SetInt(PrefKeys.RateUsValue, 2); // this start is the third
-        var said = new List<string>();
-        void Note(LogLevel level, string message)
-        {
-            if (message.Contains("no address is set", StringComparison.Ordinal)) said.Add(message);
-        }
-        Log.Written += Note;
-        try
-        {
-            using var m = new MenuWorld(store);
-            var menu = m.Menu;
-            Assert.Equal(0, store.GetInt(PrefKeys.RateUsValue));
-            menu.OpenRatePanel();
-            menu.OpenprivcyPanel();
-            menu.OpenmorePanel();
-            menu.VisitUs();
-            menu.OpenprivcyPanel();
+        using var said = new TestLog("no address is set");
+        using var m = new MenuWorld(store);
+        var menu = m.Menu;
+        Assert.Equal(0, store.GetInt(PrefKeys.RateUsValue));
+        menu.OpenRatePanel();
+        menu.OpenprivcyPanel();
+        menu.OpenmorePanel();
+        menu.VisitUs();
+        menu.OpenprivcyPanel();
 
-            Assert.Empty(m.Opened);
-            Assert.All(new[] { menu.PrivacyPolicyLink, menu.DeveloperPageLink, menu.StorePageLink, menu.WebPageLink }, Assert.Empty);
-            Assert.Equal(4, said.Count);
-            Assert.Single(said, l => l.Contains("store page"));
-            Assert.Single(said, l => l.Contains("privacy page"));
-        }
-        finally
-        {
-            Log.Written -= Note;
-        }
+        Assert.Empty(m.Opened);
+        Assert.All(new[] { menu.PrivacyPolicyLink, menu.DeveloperPageLink, menu.StorePageLink, menu.WebPageLink }, Assert.Empty);
+        Assert.Equal(4, said.Lines.Count);
+        Assert.Single(said.Lines, l => l.Message.Contains("store page"));
+        Assert.Single(said.Lines, l => l.Message.Contains("privacy page"));
     }
 
     [Fact]

@@ -56,39 +56,31 @@ public class MenuStartTests
     [Fact]
     public void Settings_persist_across_a_restart_over_the_same_store_folder()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "ridgeline-settings-" + Guid.NewGuid().ToString("N"));
-        var content = MenuWorld.MakeContent();
-        try
+        using var dir = new TestFolder("settings");
+        using var content = MenuWorld.MakeContent();
+        using (var m = new MenuWorld(PreferenceStore.Open(dir.Root), content.Root))
         {
-            using (var m = new MenuWorld(PreferenceStore.Open(dir), content))
-            {
-                m.Click("SettingsButton");
-                m.Click("MusicOnButton");   // shows "ON"; pressing it turns music off
-                m.Click("SoundOnButton");
-                m.Menu.SensitivitySlider!.Value = 3.5f; // the slider's change is bound to SetSensitiyvity
-                Assert.Equal(0f, m.Menu.BGMusic!.Volume);
-                m.Store.Flush();
-            }
-            using (var m = new MenuWorld(PreferenceStore.Open(dir), content))
-            {
-                var menu = m.Menu;
-                Assert.Equal("MusicOff", m.Store.GetText(PrefKeys.Music));
-                Assert.Equal("SoundOff", m.Store.GetText(PrefKeys.Sfx));
-                Assert.Equal(3.5f, m.Store.GetFloat(PrefKeys.SensitivitySlider));
-                Assert.Equal(3.5f, menu.SensitivitySlider!.Value);
-                Assert.Equal(0f, menu.BGMusic!.Volume);
-                Assert.Equal(0f, menu.SFX!.Volume);
-                Assert.True(menu.MusicOffButton!.ActiveSelf);
-                Assert.False(menu.MusicOnButton!.ActiveSelf);
-                Assert.True(menu.SoundOffButton!.ActiveSelf);
-                Assert.False(menu.SoundOnButton!.ActiveSelf);
-                Assert.Equal(2, m.Store.GetInt(PrefKeys.TotalGrenades)); // and the first install did not run again
-            }
+            m.Click("SettingsButton");
+            m.Click("MusicOnButton");   // shows "ON"; pressing it turns music off
+            m.Click("SoundOnButton");
+            m.Menu.SensitivitySlider!.Value = 3.5f; // the slider's change is bound to SetSensitiyvity
+            Assert.Equal(0f, m.Menu.BGMusic!.Volume);
+            m.Store.Flush();
         }
-        finally
+        using (var m = new MenuWorld(PreferenceStore.Open(dir.Root), content.Root))
         {
-            Directory.Delete(dir, true);
-            Directory.Delete(content, true);
+            var menu = m.Menu;
+            Assert.Equal("MusicOff", m.Store.GetText(PrefKeys.Music));
+            Assert.Equal("SoundOff", m.Store.GetText(PrefKeys.Sfx));
+            Assert.Equal(3.5f, m.Store.GetFloat(PrefKeys.SensitivitySlider));
+            Assert.Equal(3.5f, menu.SensitivitySlider!.Value);
+            Assert.Equal(0f, menu.BGMusic!.Volume);
+            Assert.Equal(0f, menu.SFX!.Volume);
+            Assert.True(menu.MusicOffButton!.ActiveSelf);
+            Assert.False(menu.MusicOnButton!.ActiveSelf);
+            Assert.True(menu.SoundOffButton!.ActiveSelf);
+            Assert.False(menu.SoundOnButton!.ActiveSelf);
+            Assert.Equal(2, m.Store.GetInt(PrefKeys.TotalGrenades)); // and the first install did not run again
         }
     }
 

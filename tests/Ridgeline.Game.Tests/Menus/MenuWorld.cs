@@ -29,27 +29,19 @@ sealed class MenuWorld : IDisposable
         ResetStatics();
         if (contentRoot == null)
         {
-            _content = Content(storePageLink);
+            _content = MakeContent(storePageLink);
             contentRoot = _content.Root;
         }
         ContentRoot = contentRoot;
         Store = store ?? PreferenceStore.InMemory();
-        World = new World(new WorldSettings
-        {
-            StrictErrors = true,
-            Store = Store,
-            Scenes = new YamlSceneSource(ContentRoot, GameAssembly.Assembly),
-            Services = new WorldServices(this.Services),
-        });
+        World = TestWorld.Create(Store, new YamlSceneSource(ContentRoot, GameAssembly.Assembly), services: new WorldServices(this.Services));
         if (load) World.LoadSceneNow("Menu");
     }
 
     public static void ResetStatics() => TestSession.Reset();
 
     /// <summary>A temporary content folder: the game's scenes and templates, with stand-ins for the mission scenes.</summary>
-    public static string MakeContent(string? storePageLink = null) => Content(storePageLink).Root;
-
-    static TestContent Content(string? storePageLink = null)
+    public static TestContent MakeContent(string? storePageLink = null)
     {
         var content = new TestContent("menu").CopyGame("scenes").CopyGame("templates");
         foreach (var name in MissionScenes) content.Scene(name, "  - name: Scripts\n");

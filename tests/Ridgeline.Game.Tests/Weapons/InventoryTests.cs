@@ -327,8 +327,7 @@ public class InventoryTests
     [Fact]
     public void The_weapons_template_holds_every_gun_index_the_game_addresses()
     {
-        var source = new YamlSceneSource(ContentPaths.Root, typeof(GameAssembly).Assembly);
-        using var world = new World(new WorldSettings { StrictErrors = false, Scenes = source, Store = PreferenceStore.InMemory() });
+        using var world = TestWorld.Create(scenes: TestWorld.GameScenes(), strict: false);
         var weapons = Templates.Get("FPSWeapons")!.Instantiate(world);
         var inv = weapons.Get<PlayerWeapons>()!;
         Assert.Equal(26, inv.SlotCount);

@@ -12,12 +12,12 @@ public class RangeReloadTests
     [Fact]
     public void The_AK_and_the_pump_shotgun_reload_in_the_test_range()
     {
-        Time.Scale = 1f;
+        TestSession.Reset();
         var store = PreferenceStore.InMemory();
         store.SetInt(PrefKeys.FirstInstall, 1);
         foreach (var g in new[] { 0, 1, 3, 5 }) store.SetInt(PrefKeys.GunBought(g), 1);
         store.SetInt(PrefKeys.SelectedWeapon, 5);
-        using var world = new World(new WorldSettings { Store = store, Scenes = new YamlSceneSource(ContentPaths.Root, typeof(GameAssembly).Assembly) });
+        using var world = TestWorld.Create(store, TestWorld.GameScenes(), strict: false);
         world.LoadSceneNow("TestRange");
         var c = world.Controls;
         void Run(float s) { for (int i = 0; i < (int)MathF.Ceiling(s * 60f); i++) world.Step(1f / 60f); }

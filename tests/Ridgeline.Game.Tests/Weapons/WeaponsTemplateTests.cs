@@ -12,8 +12,8 @@ public class WeaponsTemplateTests
 {
     static (World world, WeaponBehavior[] slots) Slots()
     {
-        var source = new YamlSceneSource(ContentPaths.Root, typeof(GameAssembly).Assembly);
-        var world = new World(new WorldSettings { Scenes = source, Store = PreferenceStore.InMemory() });
+        var source = TestWorld.GameScenes();
+        var world = TestWorld.Create(scenes: source, strict: false);
         var inv = source.GetTemplate("FPSWeapons").Instantiate(world).Get<PlayerWeapons>()!;
         return (world, Enumerable.Range(0, inv.SlotCount).Select(i => inv.BehaviourOf(i)!).ToArray());
     }
