@@ -15,7 +15,7 @@ namespace Ridgeline.Game.Tests.Weapons;
 /// A small weapons rig built in code: a main camera, the player's input, "FPS Weapons" with its three sound
 /// sources and a row of weapon slots, and a wall ahead to shoot at. Slots are tuned by the caller.
 /// </summary>
-sealed class WeaponRig : IDisposable
+sealed class FiringFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
@@ -34,7 +34,7 @@ sealed class WeaponRig : IDisposable
     public Image Picture { get; private set; } = null!;
     public Text GrenadeCount { get; private set; } = null!;
 
-    WeaponRig(string scene, Action<PreferenceStore>? store)
+    FiringFixture(string scene, Action<PreferenceStore>? store)
     {
         TestSession.Reset();
         Store = PreferenceStore.InMemory();
@@ -51,10 +51,10 @@ sealed class WeaponRig : IDisposable
     /// <paramref name="store"/> says otherwise; <paramref name="tune"/> changes a slot before creation.
     /// With <paramref name="grenadeLast"/> the last slot is the hand grenade.
     /// </summary>
-    public static WeaponRig Create(int slots = 4, Action<int, WeaponBehavior>? tune = null, string scene = "Range",
+    public static FiringFixture Create(int slots = 4, Action<int, WeaponBehavior>? tune = null, string scene = "Range",
         Action<PreferenceStore>? store = null, bool grenadeLast = false, bool settle = true)
     {
-        var rig = new WeaponRig(scene, store ?? (s =>
+        var rig = new FiringFixture(scene, store ?? (s =>
         {
             for (int i = 0; i < 64; i++) s.SetInt(PrefKeys.GunBought(i), 1);
             s.SetInt(PrefKeys.SelectedWeapon, 1);

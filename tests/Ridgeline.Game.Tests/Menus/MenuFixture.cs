@@ -12,7 +12,7 @@ namespace Ridgeline.Game.Tests.Menus;
 /// one-object stand-in (so a launch can be followed to the scene switch without the missions). Links, the exit request
 /// and reachability go to a recorder; the session statics start fresh.
 /// </summary>
-sealed class MenuWorld : IDisposable
+sealed class MenuFixture : IDisposable
 {
     public static readonly string[] MissionScenes = { "Dockyard_NewEnv", "GunStrike", "Sniper", "CoverFire" };
 
@@ -24,7 +24,7 @@ sealed class MenuWorld : IDisposable
     readonly TestContent? _content;
 
     /// <param name="storePageLink">An address for the menu's store page, which the shipped menu leaves unset.</param>
-    public MenuWorld(PreferenceStore? store = null, string? contentRoot = null, bool load = true, string? storePageLink = null)
+    public MenuFixture(PreferenceStore? store = null, string? contentRoot = null, bool load = true, string? storePageLink = null)
     {
         ResetStatics();
         if (contentRoot == null)

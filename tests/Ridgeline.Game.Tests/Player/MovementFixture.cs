@@ -11,7 +11,7 @@ namespace Ridgeline.Game.Tests.Player;
 /// A code-built yard for the movement, camera and aiming tests: a floor, optional extras, and the player laid out as
 /// the template lays it out (player body, look pivot with the camera, weapon camera).
 /// </summary>
-sealed class MovementRig : IDisposable
+sealed class MovementFixture : IDisposable
 {
     public const float Dt = 1f / 60f;
     public readonly World World;
@@ -29,7 +29,7 @@ sealed class MovementRig : IDisposable
     public CapsuleCollider Capsule = null!;
     public RigidBody Body = null!;
 
-    public MovementRig(Vector3 start, Action<World>? extras = null, Action<MovementRig>? tune = null)
+    public MovementFixture(Vector3 start, Action<World>? extras = null, Action<MovementFixture>? tune = null)
     {
         TestSession.Reset();
         World = TestWorld.Create(seed: 7);
