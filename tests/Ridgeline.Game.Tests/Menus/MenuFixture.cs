@@ -26,7 +26,7 @@ sealed class MenuFixture : IDisposable
     /// <param name="storePageLink">An address for the menu's store page, which the shipped menu leaves unset.</param>
     public MenuFixture(PreferenceStore? store = null, string? contentRoot = null, bool load = true, string? storePageLink = null)
     {
-        ResetStatics();
+        TestSession.Reset();
         if (contentRoot == null)
         {
             _content = MakeContent(storePageLink);
@@ -37,8 +37,6 @@ sealed class MenuFixture : IDisposable
         World = TestWorld.Create(Store, new YamlSceneSource(ContentRoot, GameAssembly.Assembly), services: new WorldServices(this.Services));
         if (load) World.LoadSceneNow("Menu");
     }
-
-    public static void ResetStatics() => TestSession.Reset();
 
     /// <summary>A temporary content folder: the game's scenes and templates, with stand-ins for the mission scenes.</summary>
     public static TestContent MakeContent(string? storePageLink = null)

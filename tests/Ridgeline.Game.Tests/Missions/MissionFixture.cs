@@ -21,14 +21,12 @@ public sealed class MissionFixture : IDisposable
 
     public MissionFixture(int[]? enemies = null, bool bombLevel = false)
     {
-        ResetStatics();
+        TestSession.Reset();
         _content = new TestContent("missions").Build("Menu").Scene("Menu", "  - name: MenuRoot\n");
         foreach (var m in Modes.All) WriteMission(m.Scene, m.LevelCount, enemies, bombLevel);
         WriteMission("Dockyard", 20, enemies, bombLevel);
         World = TestWorld.Create(scenes: _content.Source());
     }
-
-    public static void ResetStatics() => TestSession.Reset();
 
     /// <summary>Launches a mode's scene as the menu does: the mode in the session, the level in its key.</summary>
     public GameStat Launch(string mode, int level)
@@ -183,7 +181,7 @@ public sealed class MissionFixture : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        ResetStatics();
+        TestSession.Reset();
         _content.Dispose();
     }
 }

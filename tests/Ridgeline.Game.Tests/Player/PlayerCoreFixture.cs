@@ -26,7 +26,7 @@ public sealed class PlayerCoreFixture : IDisposable
 
     public PlayerCoreFixture(string extraObjects = "", string sceneName = "Range", bool withPlayer = true, bool withGround = true)
     {
-        ResetStatics();
+        TestSession.Reset();
         var objects = "";
         if (withGround) objects += Ground + "\n";
         if (withPlayer)
@@ -41,8 +41,6 @@ public sealed class PlayerCoreFixture : IDisposable
         World = TestWorld.Create(scenes: _content.Source());
         World.LoadSceneNow(sceneName);
     }
-
-    public static void ResetStatics() => TestSession.Reset();
 
     public SceneObject PlayerObject => World.Find("FPS Player")!;
     public FPSPlayer Player => PlayerObject.Get<FPSPlayer>()!;

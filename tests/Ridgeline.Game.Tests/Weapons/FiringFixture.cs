@@ -75,22 +75,9 @@ sealed class FiringFixture : IDisposable
             floor.Add<BoxCollider>();
 
             var main = w.CreateObject("PlayerMain");
-            var player = w.CreateObject("FPS Player", main.Transform);
-            player.Tag = "Player";
-            player.Layer = 11;
-            player.Transform.Position = new Vector3(0f, 1f, 0f);
-            player.Add<SoundSource>();
-            player.Add<SoundSource>();
-            Input = player.Add<InputControl>();
-            Player = player.Add<FPSPlayer>();
-            Walker = player.Add<FPSRigidBodyWalker>();
-            Sights = player.Add<Ironsights>();
-            var body = player.Add<RigidBody>();
-            body.Mass = 1f;
-            body.FreezeRotation = true;
-            var capsule = player.Add<CapsuleCollider>();
-            capsule.Radius = 0.4f;
-            capsule.Height = 2f;
+            var body = TestPlayer.Build(w, main.Transform, new Vector3(0f, 1f, 0f));
+            var player = body.Object;
+            (Input, Player, Walker, Sights) = (body.Input, body.Player, body.Walker, body.Sights);
 
             var view = w.CreateObject("LookPivot", main.Transform);
             view.Transform.Position = new Vector3(0f, 1.9f, 0f);
