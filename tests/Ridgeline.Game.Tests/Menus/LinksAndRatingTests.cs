@@ -11,7 +11,7 @@ public class LinksAndRatingTests
     {
         var store = PreferenceStore.InMemory();
         store.SetInt(PrefKeys.RateUsValue, 2); // this start is the third
-        using var said = new TestLog("no address is set");
+        using var said = new TestLog("no address is set", quiet: true);
         using var m = new MenuFixture(store);
         var menu = m.Menu;
         Assert.Equal(0, store.GetInt(PrefKeys.RateUsValue));
