@@ -9,11 +9,8 @@ public sealed class AnimatorGraphFileTests : IDisposable
     readonly World _world = TestWorld.Create();
     readonly TestContent _content = new();
 
-    public AnimatorGraphFileTests() => AnimatorGraphs.Clear();
-
     public void Dispose()
     {
-        AnimatorGraphs.Clear();
         _content.Dispose();
         _world.Dispose();
     }

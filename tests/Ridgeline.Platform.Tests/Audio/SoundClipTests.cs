@@ -10,11 +10,8 @@ public sealed class SoundClipTests : IDisposable
     readonly World _world = TestWorld.Create();
     readonly TestContent _content = new();
 
-    public SoundClipTests() => SoundClips.Clear();
-
     public void Dispose()
     {
-        SoundClips.Clear();
         _content.Dispose();
         _world.Dispose();
         AudioSystem.Backend = null!;

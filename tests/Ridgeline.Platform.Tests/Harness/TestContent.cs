@@ -1,10 +1,13 @@
+using Ridgeline.Platform.Animation;
+using Ridgeline.Platform.Audio;
 using Ridgeline.Platform.Core;
 
 namespace Ridgeline.Platform.Tests;
 
 /// <summary>
 /// A content folder with empty "audio" and "animations" folders that stands in as the content root while it is
-/// alive; the old root comes back on dispose.
+/// alive; the old root comes back on dispose. The clips and controllers read so far are dropped on the way in and out,
+/// since they came from another root.
 /// </summary>
 public sealed class TestContent : TestFolder
 {
@@ -16,6 +19,13 @@ public sealed class TestContent : TestFolder
         Directory.CreateDirectory(PathOf("audio"));
         Directory.CreateDirectory(PathOf("animations"));
         ContentPaths.Root = Root;
+        ClearAssets();
+    }
+
+    static void ClearAssets()
+    {
+        SoundClips.Clear();
+        AnimatorGraphs.Clear();
     }
 
     public string Write(string relative, byte[] bytes) => WriteBytes(relative, bytes);
@@ -24,6 +34,7 @@ public sealed class TestContent : TestFolder
 
     public override void Dispose()
     {
+        ClearAssets();
         ContentPaths.Root = _oldRoot;
         base.Dispose();
     }

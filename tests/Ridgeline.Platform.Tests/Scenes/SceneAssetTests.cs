@@ -11,8 +11,6 @@ public sealed class SceneAssetTests : IDisposable
 
     public SceneAssetTests()
     {
-        SoundClips.Clear();
-        AnimatorGraphs.Clear();
         _content.Write("audio/cracked.wav", "RIFF but not a sound");
         _content.Write("animations/broken.yaml", "states: [ { name: Idle } ]");
         Directory.CreateDirectory(Path.Combine(_content.Root, "scenes"));
@@ -21,8 +19,6 @@ public sealed class SceneAssetTests : IDisposable
 
     public void Dispose()
     {
-        SoundClips.Clear();
-        AnimatorGraphs.Clear();
         _content.Dispose();
     }
 

@@ -8,12 +8,12 @@ namespace Ridgeline.Platform.Tests.UI;
 /// <summary>A strict world at 1920 x 1080 with a fake device, and helpers to build UI by code.</summary>
 internal sealed class UIFixture : IDisposable
 {
+    readonly TestScreen _screen;
     readonly InputFixture _input;
 
     public UIFixture(int width = 1920, int height = 1080, string? bindings = null)
     {
-        Screen.Width = width;
-        Screen.Height = height;
+        _screen = new TestScreen(width, height);
         _input = new InputFixture(bindings);
     }
 
@@ -84,7 +84,6 @@ internal sealed class UIFixture : IDisposable
     public void Dispose()
     {
         _input.Dispose();
-        Screen.Width = 1280;
-        Screen.Height = 720;
+        _screen.Dispose();
     }
 }
