@@ -21,6 +21,15 @@ public static class TestWorld
             Services = services,
         });
 
+    /// <summary>Runs <paramref name="frames"/> frames at 60 a second.</summary>
+    public static void StepFrames(this World world, int frames)
+    {
+        for (int i = 0; i < frames; i++) world.Step(1f / 60f);
+    }
+
+    /// <summary>Runs a span of seconds at 60 frames a second, rounding up to whole frames.</summary>
+    public static void RunFor(this World world, float seconds) => world.StepFrames((int)MathF.Ceiling(seconds * 60f));
+
     /// <summary>The game's own scenes and templates, as shipped.</summary>
     public static YamlSceneSource GameScenes() => new(ContentPaths.Root, GameAssembly.Assembly);
 }

@@ -66,11 +66,7 @@ sealed class MenuFixture : IDisposable
 
     public bool IsShown(SceneObject? o) => o.IsPresent() && o!.ActiveInScene;
 
-    public void Run(float seconds)
-    {
-        int frames = (int)MathF.Ceiling(seconds * 60f);
-        for (int i = 0; i < frames; i++) World.Step(1f / 60f);
-    }
+    public void Run(float seconds) => World.RunFor(seconds);
 
     public void Dispose()
     {

@@ -51,10 +51,7 @@ public sealed class MissionFixture : IDisposable
         : World.Find(path)!;
     public string Text(string path) => Obj(path).Get<Ridgeline.Platform.UI.Text>()!.String;
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) World.Step(1f / 60f);
-    }
+    public void Step(int frames = 1) => World.StepFrames(frames);
 
     /// <summary>Runs the world for a span of real seconds at 60 frames a second.</summary>
     public void Run(float seconds) => Step((int)MathF.Ceiling(seconds * 60f) + 1);

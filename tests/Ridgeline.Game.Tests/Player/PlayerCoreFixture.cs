@@ -46,13 +46,10 @@ public sealed class PlayerCoreFixture : IDisposable
     public FPSPlayer Player => PlayerObject.Get<FPSPlayer>()!;
     public InputControl Input => PlayerObject.Get<InputControl>()!;
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) World.Step(1f / 60f);
-    }
+    public void Step(int frames = 1) => World.StepFrames(frames);
 
     /// <summary>Runs for a span of real seconds at 60 frames a second.</summary>
-    public void Run(float seconds) => Step((int)MathF.Ceiling(seconds * 60f));
+    public void Run(float seconds) => World.RunFor(seconds);
 
     public void Dispose()
     {

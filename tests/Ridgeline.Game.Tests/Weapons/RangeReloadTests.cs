@@ -20,7 +20,7 @@ public class RangeReloadTests
         using var world = TestWorld.Create(store, TestWorld.GameScenes(), strict: false);
         world.LoadSceneNow("TestRange");
         var c = world.Controls;
-        void Run(float s) { for (int i = 0; i < (int)MathF.Ceiling(s * 60f); i++) world.Step(1f / 60f); }
+        void Run(float s) => world.RunFor(s);
         var inv = world.FindFirst<PlayerWeapons>()!;
         Run(3f);
         var ak = inv.CurrentWeaponBehaviorComponent!;

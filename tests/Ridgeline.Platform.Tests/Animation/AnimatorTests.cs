@@ -44,10 +44,7 @@ public sealed class AnimatorTests : IDisposable
         return a;
     }
 
-    void Run(double seconds)
-    {
-        for (int i = 0, n = (int)Math.Round(seconds / Dt); i < n; i++) _world.Step(Dt);
-    }
+    void Run(double seconds) => _world.RunFor(seconds, Dt);
 
     // ---- parameters ----
 

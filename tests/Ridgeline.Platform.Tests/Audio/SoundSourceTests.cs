@@ -29,10 +29,7 @@ public sealed class SoundSourceTests : IDisposable
         return s;
     }
 
-    void Run(double seconds)
-    {
-        for (int i = 0, n = (int)Math.Round(seconds / Dt); i < n; i++) _world.Step(Dt);
-    }
+    void Run(double seconds) => _world.RunFor(seconds, Dt);
 
     /// <summary>Steps until the audio clock reads <paramref name="clock"/> (a world step is at most 0.25 s).</summary>
     void RunTo(double clock)

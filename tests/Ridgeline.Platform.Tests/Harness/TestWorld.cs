@@ -16,4 +16,10 @@ public static class TestWorld
         if (fixedStep is { } step) Time.FixedStep = step; // after the world, which resets the clock
         return world;
     }
+
+    /// <summary>Runs frames of <paramref name="dt"/>, as many as come nearest to <paramref name="seconds"/>.</summary>
+    public static void RunFor(this World world, double seconds, float dt)
+    {
+        for (int i = 0, n = (int)Math.Round(seconds / dt); i < n; i++) world.Step(dt);
+    }
 }

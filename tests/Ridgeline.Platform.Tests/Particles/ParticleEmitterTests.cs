@@ -24,10 +24,7 @@ public sealed class ParticleEmitterTests : IDisposable
         return p;
     }
 
-    void Run(double seconds)
-    {
-        for (int i = 0, n = (int)Math.Round(seconds / Dt); i < n; i++) _world.Step(Dt);
-    }
+    void Run(double seconds) => _world.RunFor(seconds, Dt);
 
     [Fact]
     public void Emit_adds_particles_up_to_the_limit_and_not_on_an_inactive_object()
