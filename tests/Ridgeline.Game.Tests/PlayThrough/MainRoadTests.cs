@@ -1,7 +1,6 @@
 using Ridgeline.Game.Common;
 using Ridgeline.Game.Menus;
 using Ridgeline.Game.Missions;
-using Ridgeline.Game.Tests.Missions;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Storage;
 using Ridgeline.Platform.UI;

@@ -3,7 +3,6 @@ using Ridgeline.Platform.Audio;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Physics;
 using Ridgeline.Platform.Scenes;
-using Ridgeline.Platform.Storage;
 
 namespace Ridgeline.Game.Tests.Weapons;
 

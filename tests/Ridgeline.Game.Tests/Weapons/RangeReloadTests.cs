@@ -1,7 +1,6 @@
 using Ridgeline.Game.Common;
 using Ridgeline.Game.Player;
 using Ridgeline.Platform.Core;
-using Ridgeline.Platform.Scenes;
 using Ridgeline.Platform.Storage;
 
 namespace Ridgeline.Game.Tests.Weapons;

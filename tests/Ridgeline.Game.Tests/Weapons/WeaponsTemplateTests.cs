@@ -3,7 +3,6 @@ using Ridgeline.Game.Player;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Rendering;
 using Ridgeline.Platform.Scenes;
-using Ridgeline.Platform.Storage;
 
 namespace Ridgeline.Game.Tests.Weapons;
 
