@@ -3,7 +3,7 @@ using Ridgeline.Game.Player;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Storage;
 
-namespace Ridgeline.Game.Tests.Weapons;
+namespace Ridgeline.Game.Tests.Player.Weapons;
 
 /// <summary>Reloads of the shipped guns in the shipped TestRange, driven through the controls as a player would.</summary>
 public class RangeReloadTests

@@ -3,7 +3,7 @@ using Ridgeline.Game.Player;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Maths;
 
-namespace Ridgeline.Game.Tests.Weapons;
+namespace Ridgeline.Game.Tests.Player.Weapons;
 
 public class FiringTests
 {

@@ -1,7 +1,7 @@
 using Ridgeline.Game.Player;
 using Ridgeline.Platform.Audio;
 
-namespace Ridgeline.Game.Tests.Weapons;
+namespace Ridgeline.Game.Tests.Player.Weapons;
 
 public class ReloadTests
 {

@@ -4,7 +4,7 @@ using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Rendering;
 using Ridgeline.Platform.Scenes;
 
-namespace Ridgeline.Game.Tests.Weapons;
+namespace Ridgeline.Game.Tests.Player.Weapons;
 
 /// <summary>The shipped weapon slots: where each gun sits in view and the tuning that tells them apart.</summary>
 public class WeaponsTemplateTests

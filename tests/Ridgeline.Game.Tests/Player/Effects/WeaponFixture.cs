@@ -4,7 +4,7 @@ using Ridgeline.Platform.Audio;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Rendering;
 
-namespace Ridgeline.Game.Tests.Weapons;
+namespace Ridgeline.Game.Tests.Player.Effects;
 
 /// <summary>A weapon controller under "FPS Weapons" (its loop switched off so only the routines under test run) and player parts.</summary>
 static class WeaponFixture

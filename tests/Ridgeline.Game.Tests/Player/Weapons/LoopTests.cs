@@ -1,6 +1,6 @@
 using Ridgeline.Game.Player;
 
-namespace Ridgeline.Game.Tests.Weapons;
+namespace Ridgeline.Game.Tests.Player.Weapons;
 
 public class LoopTests
 {

@@ -9,7 +9,7 @@ using Ridgeline.Platform.Rendering;
 using Ridgeline.Platform.Storage;
 using Ridgeline.Platform.UI;
 
-namespace Ridgeline.Game.Tests.Weapons;
+namespace Ridgeline.Game.Tests.Player.Weapons;
 
 /// <summary>
 /// A small weapons rig built in code: a main camera, the player's input, "FPS Weapons" with its three sound

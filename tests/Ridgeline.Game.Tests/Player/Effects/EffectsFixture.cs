@@ -7,7 +7,7 @@ using Ridgeline.Platform.Rendering;
 using Ridgeline.Platform.Scenes;
 using Ridgeline.Platform.Maths;
 
-namespace Ridgeline.Game.Tests.Weapons;
+namespace Ridgeline.Game.Tests.Player.Effects;
 
 /// <summary>
 /// A strict test world with a pool built from small templates in a temporary content folder:

@@ -5,7 +5,7 @@ using Ridgeline.Platform.Scenes;
 using Ridgeline.Platform.Storage;
 using Ridgeline.Platform.UI;
 
-namespace Ridgeline.Game.Tests.Weapons;
+namespace Ridgeline.Game.Tests.Player.Weapons;
 
 public class InventoryTests
 {

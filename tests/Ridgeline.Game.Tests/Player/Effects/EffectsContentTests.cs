@@ -4,7 +4,7 @@ using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Physics;
 using Ridgeline.Platform.Scenes;
 
-namespace Ridgeline.Game.Tests.Weapons;
+namespace Ridgeline.Game.Tests.Player.Effects;
 
 /// <summary>The shipped pool and the indexes the weapons hold into it agree.</summary>
 public class EffectsContentTests

@@ -4,7 +4,7 @@ using Ridgeline.Platform.Maths;
 using Ridgeline.Platform.Rendering;
 using Ridgeline.Platform.Tests.Audio;
 
-namespace Ridgeline.Platform.Tests.Particles;
+namespace Ridgeline.Platform.Tests.Rendering;
 
 public sealed class ParticleEmitterTests : IDisposable
 {
