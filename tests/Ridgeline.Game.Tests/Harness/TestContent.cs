@@ -14,9 +14,7 @@ public sealed class TestContent : TestFolder
     /// <summary>Writes a file under the root, making its folders.</summary>
     public TestContent Write(string relativePath, string text)
     {
-        var full = PathOf(relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
+        WriteText(relativePath, text);
         return this;
     }
 
