@@ -53,28 +53,21 @@ public class FirstInstallTests
     [Fact]
     public void It_runs_once_and_leaves_later_changes_alone_across_restarts()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "ridgeline-first-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var store = new PreferenceStore(folder);
-            Assert.True(FirstInstall.RunIfNeeded(store));
-            store.SetInt("Total_Grenades", 0);
-            store.SetText("PlayerName", "Ada");
-            store.Flush();
+        using var folder = new TestFolder("first");
+        var store = new PreferenceStore(folder.Root);
+        Assert.True(FirstInstall.RunIfNeeded(store));
+        store.SetInt("Total_Grenades", 0);
+        store.SetText("PlayerName", "Ada");
+        store.Flush();
 
-            var restarted = new PreferenceStore(folder);
-            int writes = 0;
-            restarted.KeyWritten += _ => writes++;
+        var restarted = new PreferenceStore(folder.Root);
+        int writes = 0;
+        restarted.KeyWritten += _ => writes++;
 
-            Assert.False(FirstInstall.RunIfNeeded(restarted));
-            Assert.Equal(0, writes);
-            Assert.Equal(0, restarted.GetInt("Total_Grenades"));
-            Assert.Equal("Ada", restarted.GetText("PlayerName"));
-        }
-        finally
-        {
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-        }
+        Assert.False(FirstInstall.RunIfNeeded(restarted));
+        Assert.Equal(0, writes);
+        Assert.Equal(0, restarted.GetInt("Total_Grenades"));
+        Assert.Equal("Ada", restarted.GetText("PlayerName"));
     }
 
     [Theory]

@@ -106,23 +106,16 @@ public class ProgressTests
     [Fact]
     public void Energy_below_zero_and_levels_past_the_last_index_are_kept_as_they_are()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "ridgeline-progress-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var progress = new Progress(new PreferenceStore(folder));
-            for (int launch = 0; launch < 3; launch++) progress.Energy -= 1;
-            progress.SetUnlockedLevel(1, 25);
-            progress.Save();
+        using var folder = new TestFolder("progress");
+        var progress = new Progress(new PreferenceStore(folder.Root));
+        for (int launch = 0; launch < 3; launch++) progress.Energy -= 1;
+        progress.SetUnlockedLevel(1, 25);
+        progress.Save();
 
-            var reopened = new Progress(new PreferenceStore(folder));
+        var reopened = new Progress(new PreferenceStore(folder.Root));
 
-            Assert.Equal(-3, reopened.Energy);
-            Assert.Equal(25, reopened.GetUnlockedLevel(1));
-            Assert.True(reopened.GetUnlockedLevel(1) > Modes.LastLevelIndex(1));
-        }
-        finally
-        {
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-        }
+        Assert.Equal(-3, reopened.Energy);
+        Assert.Equal(25, reopened.GetUnlockedLevel(1));
+        Assert.True(reopened.GetUnlockedLevel(1) > Modes.LastLevelIndex(1));
     }
 }

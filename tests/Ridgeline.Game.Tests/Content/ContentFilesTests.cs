@@ -8,8 +8,6 @@ namespace Ridgeline.Game.Tests.Content;
 /// <summary>Every scene, template and binding file the game ships must load.</summary>
 public class ContentFilesTests
 {
-    static YamlSceneSource Source() => new(ContentPaths.Root, typeof(GameAssembly).Assembly);
-
     public static IEnumerable<object[]> Scenes() =>
         Directory.GetFiles(Path.Combine(ContentPaths.Root, "scenes"), "*.yaml").Select(f => new object[] { Path.GetFileNameWithoutExtension(f) });
 
@@ -19,7 +17,7 @@ public class ContentFilesTests
     [Fact]
     public void The_build_list_names_only_scenes_that_exist()
     {
-        var source = Source();
+        var source = TestWorld.GameScenes();
         Assert.NotEmpty(source.BuildList);
         foreach (var name in source.BuildList)
             Assert.True(File.Exists(Path.Combine(ContentPaths.Root, "scenes", name + ".yaml")), $"build list names missing scene {name}");
@@ -29,7 +27,7 @@ public class ContentFilesTests
     [MemberData(nameof(Scenes))]
     public void Every_scene_loads_and_runs_a_few_frames(string scene)
     {
-        using var world = new World(new WorldSettings { Scenes = Source(), StrictErrors = true });
+        using var world = TestWorld.Create(scenes: TestWorld.GameScenes(), withStore: false);
         world.LoadSceneNow(scene);
         Assert.NotEmpty(world.Objects);
         for (int i = 0; i < 10; i++) world.Step(1f / 60f);
@@ -40,8 +38,8 @@ public class ContentFilesTests
     [MemberData(nameof(TemplateNames))]
     public void Every_template_copies(string name)
     {
-        var source = Source();
-        using var world = new World(new WorldSettings { Scenes = source, StrictErrors = true });
+        var source = TestWorld.GameScenes();
+        using var world = TestWorld.Create(scenes: source, withStore: false);
         var root = source.GetTemplate(name).Instantiate(world);
         Assert.True(root.IsPresent());
     }

@@ -7,29 +7,21 @@ namespace Ridgeline.Game.Tests;
 /// A content folder under the temp folder: files written by the test, or copied from the game's own content,
 /// removed again on dispose.
 /// </summary>
-public sealed class TestContent : IDisposable
+public sealed class TestContent : TestFolder
 {
-    public TestContent(string label = "content")
-    {
-        Root = Path.Combine(Path.GetTempPath(), "ridgeline-" + label + "-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
-    }
-
-    public string Root { get; }
+    public TestContent(string label = "content") : base(label) { }
 
     /// <summary>Writes a file under the root, making its folders.</summary>
     public TestContent Write(string relativePath, string text)
     {
-        var full = Path.Combine(Root, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
+        WriteText(relativePath, text);
         return this;
     }
 
     /// <summary>Copies the game's YAML files of one content folder ("scenes", "templates"), so the real ones are used.</summary>
     public TestContent CopyGame(string folder)
     {
-        var target = Path.Combine(Root, folder);
+        var target = PathOf(folder);
         Directory.CreateDirectory(target);
         foreach (var f in Directory.GetFiles(Path.Combine(ContentPaths.Root, folder), "*.yaml"))
             File.Copy(f, Path.Combine(target, Path.GetFileName(f)), overwrite: true);
@@ -46,11 +38,4 @@ public sealed class TestContent : IDisposable
 
     /// <summary>Scenes and templates of this folder, with the game's component types.</summary>
     public YamlSceneSource Source() => new(Root, GameAssembly.Assembly);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
 }

@@ -1,5 +1,6 @@
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Scenes;
+using Ridgeline.Platform.Services;
 using Ridgeline.Platform.Storage;
 
 namespace Ridgeline.Game.Tests;
@@ -7,8 +8,27 @@ namespace Ridgeline.Game.Tests;
 /// <summary>The worlds the game's tests run in: strict errors and an in-memory store unless the test says otherwise.</summary>
 public static class TestWorld
 {
-    public static World Create(PreferenceStore? store = null, ISceneSource? scenes = null, int seed = 1, bool strict = true) =>
-        new(new WorldSettings { StrictErrors = strict, Store = store ?? PreferenceStore.InMemory(), Scenes = scenes, Seed = seed });
+    /// <param name="withStore">False for a world with no store at all.</param>
+    /// <param name="services">Where links, the exit request and reachability go (a recorder of the world's own when not given).</param>
+    public static World Create(PreferenceStore? store = null, ISceneSource? scenes = null, int seed = 1, bool strict = true,
+        bool withStore = true, WorldServices? services = null) =>
+        new(new WorldSettings
+        {
+            StrictErrors = strict,
+            Store = withStore ? store ?? PreferenceStore.InMemory() : null,
+            Scenes = scenes,
+            Seed = seed,
+            Services = services,
+        });
+
+    /// <summary>Runs <paramref name="frames"/> frames at 60 a second.</summary>
+    public static void StepFrames(this World world, int frames)
+    {
+        for (int i = 0; i < frames; i++) world.Step(1f / 60f);
+    }
+
+    /// <summary>Runs a span of seconds at 60 frames a second, rounding up to whole frames.</summary>
+    public static void RunFor(this World world, float seconds) => world.StepFrames((int)MathF.Ceiling(seconds * 60f));
 
     /// <summary>The game's own scenes and templates, as shipped.</summary>
     public static YamlSceneSource GameScenes() => new(ContentPaths.Root, GameAssembly.Assembly);

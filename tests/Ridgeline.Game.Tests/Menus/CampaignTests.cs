@@ -16,7 +16,7 @@ public class CampaignTests
     [Fact]
     public void A_fresh_store_opens_only_the_first_level_of_each_map()
     {
-        using var m = new MenuWorld();
+        using var m = new MenuFixture();
         var menu = m.Menu;
         int[] counts = { 20, 20, 10, 5 };
         for (int map = 1; map <= 4; map++)
@@ -39,7 +39,7 @@ public class CampaignTests
     [InlineData(3, 6, 7, 6)]
     public void The_stored_unlock_opens_buttons_up_to_it(int map, int unlocked, int open, int mark)
     {
-        using var m = new MenuWorld(load: false);
+        using var m = new MenuFixture(load: false);
         m.Store.SetInt(PrefKeys.UnlockedLevel(map), unlocked);
         m.World.LoadSceneNow("Menu");
         var buttons = m.Menu.LevelButtonsOf(map);
@@ -62,7 +62,7 @@ public class CampaignTests
     [Fact]
     public void Progress_texts_count_maps_one_three_and_four_in_the_total()
     {
-        using var m = new MenuWorld(load: false);
+        using var m = new MenuFixture(load: false);
         m.Store.SetInt(PrefKeys.UnlockedLevel(1), 5);
         m.Store.SetInt(PrefKeys.UnlockedLevel(2), 3);
         m.Store.SetInt(PrefKeys.UnlockedLevel(3), 2);
@@ -75,7 +75,7 @@ public class CampaignTests
     [Fact]
     public void Pressing_a_map_button_twice_stays_on_that_map_with_a_click_each_time()
     {
-        using var m = new MenuWorld();
+        using var m = new MenuFixture();
         m.Click("CampaignButton");
         m.Run(8.1f);
         var sfx = m.Menu.SFX!;
@@ -95,7 +95,7 @@ public class CampaignTests
     [Fact]
     public void A_level_press_takes_energy_below_zero_and_loads_its_mode_nine_seconds_later()
     {
-        using var m = new MenuWorld(load: false);
+        using var m = new MenuFixture(load: false);
         m.Store.SetInt(PrefKeys.UnlockedLevel(3), 9);
         m.World.LoadSceneNow("Menu");
         m.Click("CampaignButton");
@@ -128,7 +128,7 @@ public class CampaignTests
     [InlineData(1, 21, 19, "Dockyard", "Dockyard_NewEnv")]
     public void The_start_button_plays_the_highest_open_level_within_the_map(int map, int unlocked, int level, string mode, string scene)
     {
-        using var m = new MenuWorld(load: false);
+        using var m = new MenuFixture(load: false);
         m.Store.SetInt(PrefKeys.UnlockedLevel(map), unlocked);
         m.Store.SetInt(PrefKeys.Energy, 3);
         m.World.LoadSceneNow("Menu");
@@ -144,7 +144,7 @@ public class CampaignTests
     [Fact]
     public void A_launch_with_no_map_selected_keeps_the_mode_and_does_not_leave_the_menu_blocked()
     {
-        using var m = new MenuWorld(load: false);
+        using var m = new MenuFixture(load: false);
         m.Store.SetInt(PrefKeys.FirstInstall, 1);
         m.Store.SetInt(PrefKeys.SelectedMap, 0); // damaged
         m.World.LoadSceneNow("Menu");
@@ -159,7 +159,7 @@ public class CampaignTests
     [Fact]
     public void The_rewarded_next_level_opens_one_more_level_without_a_cap()
     {
-        using var m = new MenuWorld(load: false);
+        using var m = new MenuFixture(load: false);
         m.Store.SetInt(PrefKeys.UnlockedLevel(4), 4);
         m.World.LoadSceneNow("Menu");
         m.Menu.ModeSelectionButtonsWork(4);

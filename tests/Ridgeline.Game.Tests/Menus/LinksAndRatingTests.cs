@@ -11,39 +11,27 @@ public class LinksAndRatingTests
     {
         var store = PreferenceStore.InMemory();
         store.SetInt(PrefKeys.RateUsValue, 2); // this start is the third
-        var said = new List<string>();
-        void Note(LogLevel level, string message)
-        {
-            if (message.Contains("no address is set", StringComparison.Ordinal)) said.Add(message);
-        }
-        Log.Written += Note;
-        try
-        {
-            using var m = new MenuWorld(store);
-            var menu = m.Menu;
-            Assert.Equal(0, store.GetInt(PrefKeys.RateUsValue));
-            menu.OpenRatePanel();
-            menu.OpenprivcyPanel();
-            menu.OpenmorePanel();
-            menu.VisitUs();
-            menu.OpenprivcyPanel();
+        using var said = new TestLog("no address is set", quiet: true);
+        using var m = new MenuFixture(store);
+        var menu = m.Menu;
+        Assert.Equal(0, store.GetInt(PrefKeys.RateUsValue));
+        menu.OpenRatePanel();
+        menu.OpenprivcyPanel();
+        menu.OpenmorePanel();
+        menu.VisitUs();
+        menu.OpenprivcyPanel();
 
-            Assert.Empty(m.Opened);
-            Assert.All(new[] { menu.PrivacyPolicyLink, menu.DeveloperPageLink, menu.StorePageLink, menu.WebPageLink }, Assert.Empty);
-            Assert.Equal(4, said.Count);
-            Assert.Single(said, l => l.Contains("store page"));
-            Assert.Single(said, l => l.Contains("privacy page"));
-        }
-        finally
-        {
-            Log.Written -= Note;
-        }
+        Assert.Empty(m.Opened);
+        Assert.All(new[] { menu.PrivacyPolicyLink, menu.DeveloperPageLink, menu.StorePageLink, menu.WebPageLink }, Assert.Empty);
+        Assert.Equal(4, said.Lines.Count);
+        Assert.Single(said.Lines, l => l.Message.Contains("store page"));
+        Assert.Single(said.Lines, l => l.Message.Contains("privacy page"));
     }
 
     [Fact]
     public void Menu_links_open_their_settings_and_the_network_tested_ones_wait_for_a_network()
     {
-        using var m = new MenuWorld();
+        using var m = new MenuFixture();
         var menu = m.Menu;
         menu.PrivacyPolicyLink = "https://example.org/privacy";
         menu.DeveloperPageLink = "https://example.org/developer";
@@ -70,7 +58,7 @@ public class LinksAndRatingTests
     [InlineData(5, true)]
     public void Stars_show_up_to_the_value_and_only_four_or_five_offer_the_rate_button(int val, bool rate)
     {
-        using var m = new MenuWorld();
+        using var m = new MenuFixture();
         var menu = m.Menu;
         menu.GetStarValue(5);
         menu.GetStarValue(val);
@@ -82,7 +70,7 @@ public class LinksAndRatingTests
     [Fact]
     public void Rating_grants_gun_fourteen_and_closes_back_to_camera_drawing()
     {
-        using var m = new MenuWorld(storePageLink: "https://example.org/store");
+        using var m = new MenuFixture(storePageLink: "https://example.org/store");
         m.Click("RateButton");
         m.Click("Star5");
         m.Click("RateUsBtn");
@@ -95,7 +83,7 @@ public class LinksAndRatingTests
     [Fact]
     public void The_lobby_button_offline_makes_one_notice_per_press_and_leaves_the_music_on()
     {
-        using var m = new MenuWorld();
+        using var m = new MenuFixture();
         m.Services.IsReachable = false;
         m.Click("MultiplayerButton");
         m.Click("MultiplayerButton");

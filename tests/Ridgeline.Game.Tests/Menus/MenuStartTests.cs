@@ -13,7 +13,7 @@ public class MenuStartTests
     [Fact]
     public void The_first_install_runs_on_the_first_menu_start_only()
     {
-        using var m = new MenuWorld();
+        using var m = new MenuFixture();
         var s = m.Store;
         Assert.Equal(1, s.GetInt(PrefKeys.FirstInstall));
         Assert.Equal(2, s.GetInt(PrefKeys.TotalGrenades));
@@ -41,7 +41,7 @@ public class MenuStartTests
     [Fact]
     public void Every_third_menu_start_opens_the_rating_page_once()
     {
-        using var m = new MenuWorld(storePageLink: "https://example.org/store");
+        using var m = new MenuFixture(storePageLink: "https://example.org/store");
         var seen = new List<int> { m.Store.GetInt(PrefKeys.RateUsValue) };
         for (int i = 0; i < 3; i++)
         {
@@ -56,46 +56,38 @@ public class MenuStartTests
     [Fact]
     public void Settings_persist_across_a_restart_over_the_same_store_folder()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "ridgeline-settings-" + Guid.NewGuid().ToString("N"));
-        var content = MenuWorld.MakeContent();
-        try
+        using var dir = new TestFolder("settings");
+        using var content = MenuFixture.MakeContent();
+        using (var m = new MenuFixture(PreferenceStore.Open(dir.Root), content.Root))
         {
-            using (var m = new MenuWorld(PreferenceStore.Open(dir), content))
-            {
-                m.Click("SettingsButton");
-                m.Click("MusicOnButton");   // shows "ON"; pressing it turns music off
-                m.Click("SoundOnButton");
-                m.Menu.SensitivitySlider!.Value = 3.5f; // the slider's change is bound to SetSensitiyvity
-                Assert.Equal(0f, m.Menu.BGMusic!.Volume);
-                m.Store.Flush();
-            }
-            using (var m = new MenuWorld(PreferenceStore.Open(dir), content))
-            {
-                var menu = m.Menu;
-                Assert.Equal("MusicOff", m.Store.GetText(PrefKeys.Music));
-                Assert.Equal("SoundOff", m.Store.GetText(PrefKeys.Sfx));
-                Assert.Equal(3.5f, m.Store.GetFloat(PrefKeys.SensitivitySlider));
-                Assert.Equal(3.5f, menu.SensitivitySlider!.Value);
-                Assert.Equal(0f, menu.BGMusic!.Volume);
-                Assert.Equal(0f, menu.SFX!.Volume);
-                Assert.True(menu.MusicOffButton!.ActiveSelf);
-                Assert.False(menu.MusicOnButton!.ActiveSelf);
-                Assert.True(menu.SoundOffButton!.ActiveSelf);
-                Assert.False(menu.SoundOnButton!.ActiveSelf);
-                Assert.Equal(2, m.Store.GetInt(PrefKeys.TotalGrenades)); // and the first install did not run again
-            }
+            m.Click("SettingsButton");
+            m.Click("MusicOnButton");   // shows "ON"; pressing it turns music off
+            m.Click("SoundOnButton");
+            m.Menu.SensitivitySlider!.Value = 3.5f; // the slider's change is bound to SetSensitiyvity
+            Assert.Equal(0f, m.Menu.BGMusic!.Volume);
+            m.Store.Flush();
         }
-        finally
+        using (var m = new MenuFixture(PreferenceStore.Open(dir.Root), content.Root))
         {
-            Directory.Delete(dir, true);
-            Directory.Delete(content, true);
+            var menu = m.Menu;
+            Assert.Equal("MusicOff", m.Store.GetText(PrefKeys.Music));
+            Assert.Equal("SoundOff", m.Store.GetText(PrefKeys.Sfx));
+            Assert.Equal(3.5f, m.Store.GetFloat(PrefKeys.SensitivitySlider));
+            Assert.Equal(3.5f, menu.SensitivitySlider!.Value);
+            Assert.Equal(0f, menu.BGMusic!.Volume);
+            Assert.Equal(0f, menu.SFX!.Volume);
+            Assert.True(menu.MusicOffButton!.ActiveSelf);
+            Assert.False(menu.MusicOnButton!.ActiveSelf);
+            Assert.True(menu.SoundOffButton!.ActiveSelf);
+            Assert.False(menu.SoundOnButton!.ActiveSelf);
+            Assert.Equal(2, m.Store.GetInt(PrefKeys.TotalGrenades)); // and the first install did not run again
         }
     }
 
     [Fact]
     public void With_sound_effects_off_interface_clicks_are_silent()
     {
-        using var m = new MenuWorld();
+        using var m = new MenuFixture();
         var sfx = m.Menu.SFX!;
         int start = sfx.OneShotCount;
         m.Click("StatsButton");
@@ -128,7 +120,7 @@ public class MenuStartTests
     [MemberData(nameof(ReturnPages))]
     public void The_return_page_text_opens_its_page_and_is_left_as_it_was(string checkString, string? page)
     {
-        using var m = new MenuWorld(load: false);
+        using var m = new MenuFixture(load: false);
         GameStat.CheckString = checkString;
         m.World.LoadSceneNow("Menu");
 
@@ -142,7 +134,7 @@ public class MenuStartTests
     [Fact]
     public void The_campaign_page_covers_itself_with_the_loading_overlay_for_eight_seconds()
     {
-        using var m = new MenuWorld(load: false);
+        using var m = new MenuFixture(load: false);
         GameStat.CheckString = "Back";
         m.World.LoadSceneNow("Menu");
         Assert.Equal(1, m.Store.GetInt(PrefKeys.FirstTimeOpen));
@@ -158,7 +150,7 @@ public class MenuStartTests
     [Fact]
     public void Every_page_opens_and_closes_back_to_the_main_page()
     {
-        using var m = new MenuWorld();
+        using var m = new MenuFixture();
         var pairs = new (string open, string page, string close)[]
         {
             ("TeamButton", "TeamPanel", "TeamBack"), ("TalentsButton", "TalentsPanel", "TalentsBack"),
@@ -186,7 +178,7 @@ public class MenuStartTests
     [Fact]
     public void Overlay_pages_switch_the_main_canvas_and_their_close_switches_it_back()
     {
-        using var m = new MenuWorld();
+        using var m = new MenuFixture();
         var canvas = m.Find("Canvas")!.Get<Canvas>()!;
         Assert.Equal(CanvasMode.Camera, canvas.Mode);
         m.Menu.MenuButtonsWork("Shop");
@@ -199,7 +191,7 @@ public class MenuStartTests
     [Fact]
     public void An_unknown_button_name_changes_nothing_and_plays_nothing()
     {
-        using var m = new MenuWorld();
+        using var m = new MenuFixture();
         int clicks = m.Menu.SFX!.OneShotCount;
         int shown = m.World.Objects.Count(o => o.ActiveInScene);
         m.Menu.MenuButtonsWork("campaign");
@@ -211,7 +203,7 @@ public class MenuStartTests
     [Fact]
     public void Quit_yes_asks_the_program_to_stop()
     {
-        using var m = new MenuWorld();
+        using var m = new MenuFixture();
         m.Click("QuitButton");
         Assert.False(m.Services.ExitRequested);
         m.Click("QuitYesButton");
@@ -221,7 +213,7 @@ public class MenuStartTests
     [Fact]
     public void The_version_text_is_the_programs_own_version()
     {
-        using var m = new MenuWorld();
+        using var m = new MenuFixture();
         Assert.Equal("Version " + MenuScript.ApplicationVersion, m.Menu.VersionText!.String);
         Assert.DoesNotContain("+", MenuScript.ApplicationVersion);
         Assert.NotEmpty(MenuScript.ApplicationVersion);

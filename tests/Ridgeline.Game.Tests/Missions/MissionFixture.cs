@@ -21,14 +21,12 @@ public sealed class MissionFixture : IDisposable
 
     public MissionFixture(int[]? enemies = null, bool bombLevel = false)
     {
-        ResetStatics();
+        TestSession.Reset();
         _content = new TestContent("missions").Build("Menu").Scene("Menu", "  - name: MenuRoot\n");
         foreach (var m in Modes.All) WriteMission(m.Scene, m.LevelCount, enemies, bombLevel);
         WriteMission("Dockyard", 20, enemies, bombLevel);
         World = TestWorld.Create(scenes: _content.Source());
     }
-
-    public static void ResetStatics() => TestSession.Reset();
 
     /// <summary>Launches a mode's scene as the menu does: the mode in the session, the level in its key.</summary>
     public GameStat Launch(string mode, int level)
@@ -53,10 +51,7 @@ public sealed class MissionFixture : IDisposable
         : World.Find(path)!;
     public string Text(string path) => Obj(path).Get<Ridgeline.Platform.UI.Text>()!.String;
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) World.Step(1f / 60f);
-    }
+    public void Step(int frames = 1) => World.StepFrames(frames);
 
     /// <summary>Runs the world for a span of real seconds at 60 frames a second.</summary>
     public void Run(float seconds) => Step((int)MathF.Ceiling(seconds * 60f) + 1);
@@ -183,7 +178,7 @@ public sealed class MissionFixture : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        ResetStatics();
+        TestSession.Reset();
         _content.Dispose();
     }
 }

@@ -1,7 +1,6 @@
 using Ridgeline.Game.Common;
 using Ridgeline.Game.Menus;
 using Ridgeline.Game.Missions;
-using Ridgeline.Game.Tests.Missions;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Storage;
 using Ridgeline.Platform.UI;
@@ -25,11 +24,7 @@ public sealed class MainRoadTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    void Run(float seconds)
-    {
-        int frames = (int)MathF.Ceiling(seconds * 60f);
-        for (int i = 0; i < frames; i++) _world.Step(1f / 60f);
-    }
+    void Run(float seconds) => _world.RunFor(seconds);
 
     void RunUntil(Func<bool> done, float maxSeconds, string what)
     {

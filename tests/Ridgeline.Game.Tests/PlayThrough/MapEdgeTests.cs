@@ -2,7 +2,6 @@ using System.Numerics;
 using Ridgeline.Game.Common;
 using Ridgeline.Game.Menus;
 using Ridgeline.Game.Missions;
-using Ridgeline.Game.Tests.Missions;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Physics;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ridgeline.Game.Tests.Missions;
 using Ridgeline.Platform.Input;
 
 namespace Ridgeline.Game.Tests.PlayThrough;

@@ -18,7 +18,7 @@ public class AimingTests
     [Fact]
     public void The_default_view_eases_to_what_a_mission_sets_and_the_weapon_camera_trails_it()
     {
-        using var rig = new MovementRig(Vector3.Zero);
+        using var rig = new MovementFixture(Vector3.Zero);
         rig.Sights.defaultFov = 25f;
         rig.StepSeconds(2f);
         Assert.Equal(25f, rig.MainCamera.FieldOfView, 0.5f);
@@ -35,7 +35,7 @@ public class AimingTests
     [InlineData(1f, false)]      // at 1 hit point or less the aim is refused
     public void Aiming_is_refused_to_the_nearly_dead(float hp, bool aimed)
     {
-        using var rig = new MovementRig(Vector3.Zero);
+        using var rig = new MovementFixture(Vector3.Zero);
         rig.Player.hitPoints = hp;
         rig.Player.zoomed = true;
         rig.Step(1);
@@ -48,7 +48,7 @@ public class AimingTests
     [Fact]
     public void Reloading_refuses_the_aim()
     {
-        using var rig = new MovementRig(Vector3.Zero);
+        using var rig = new MovementFixture(Vector3.Zero);
         rig.Player.zoomed = true;
         rig.Sights.reloading = true;
         Assert.False(rig.Sights.IsAimed());

@@ -19,7 +19,7 @@ public class CameraTests
     [Fact]
     public void The_toggle_switches_to_third_person_and_a_tap_comes_back()
     {
-        using var rig = new MovementRig(Vector3.Zero);
+        using var rig = new MovementFixture(Vector3.Zero);
         rig.StepSeconds(1.2f);
         rig.World.Controls.Tap("Toggle Camera");
         rig.StepSeconds(1.5f);
@@ -35,7 +35,7 @@ public class CameraTests
     [Fact]
     public void A_wall_behind_pulls_the_orbit_camera_in()
     {
-        using var rig = new MovementRig(Vector3.Zero, w =>
+        using var rig = new MovementFixture(Vector3.Zero, w =>
         {
             var o = w.CreateObject("Wall");
             o.Transform.Position = new Vector3(0f, 2f, -3f);
@@ -52,7 +52,7 @@ public class CameraTests
     [Fact]
     public void Pitch_stops_at_85_degrees_and_a_pause_frees_the_cursor()
     {
-        using var rig = new MovementRig(Vector3.Zero);
+        using var rig = new MovementFixture(Vector3.Zero);
         rig.World.Controls.SetAxisOverride("Mouse Y", 10f);
         rig.Step(30);
         Assert.Equal(85f, rig.Look.rotationY, 0.01f);
@@ -71,7 +71,7 @@ public class CameraTests
     [InlineData(120)]
     public void Turning_depends_on_how_far_the_mouse_moved_not_on_the_frame_rate(int fps)
     {
-        using var rig = new MovementRig(Vector3.Zero);
+        using var rig = new MovementFixture(Vector3.Zero);
         rig.Step(10);
         float start = rig.Look.rotationX;
         // The same 60 units of mouse travel over one second, split into fps frames.

@@ -21,7 +21,7 @@ public class MovementTests
     [InlineData(8f, true, 0f)]      // into water: no damage
     public void A_fall_costs_twice_the_drop_past_the_threshold(float drop, bool water, float damage)
     {
-        using var rig = new MovementRig(new Vector3(0f, drop, 0f), water ? w => AddWater(w, 1.5f) : null);
+        using var rig = new MovementFixture(new Vector3(0f, drop, 0f), water ? w => AddWater(w, 1.5f) : null);
         rig.StepSeconds(3f);
         Assert.Equal(100f - damage, rig.Player.hitPoints, 0.3f);
     }
@@ -29,7 +29,7 @@ public class MovementTests
     [Fact]
     public void Falling_damage_goes_through_the_player_and_a_zero_multiplier_spares_it()
     {
-        using var rig = new MovementRig(Vector3.Zero);
+        using var rig = new MovementFixture(Vector3.Zero);
         rig.Walker.CalculateFallingDamage(6f);
         Assert.Equal(88f, rig.Player.hitPoints, 0.01f);
         rig.Walker.fallDamageMultiplier = 0f;
@@ -42,7 +42,7 @@ public class MovementTests
     [InlineData(true, true)]
     public void Standing_up_from_a_crouch_needs_head_room(bool lowCeiling, bool staysCrouched)
     {
-        using var rig = new MovementRig(Vector3.Zero);
+        using var rig = new MovementFixture(Vector3.Zero);
         rig.World.Controls.Tap("Crouch");
         rig.StepSeconds(0.8f);
         Assert.True(rig.Walker.crouched);
@@ -64,7 +64,7 @@ public class MovementTests
     [Fact]
     public void Prone_lowers_the_eye_and_a_second_press_stands_up()
     {
-        using var rig = new MovementRig(Vector3.Zero);
+        using var rig = new MovementFixture(Vector3.Zero);
         rig.World.Controls.Tap("Prone");
         rig.StepSeconds(1f);
         Assert.True(rig.Walker.prone);
@@ -78,7 +78,7 @@ public class MovementTests
     [Fact]
     public void Jumping_works_only_from_the_ground_and_not_right_after_landing()
     {
-        using var rig = new MovementRig(Vector3.Zero, tune: r => r.Walker.jumpSpeed = 1f);
+        using var rig = new MovementFixture(Vector3.Zero, tune: r => r.Walker.jumpSpeed = 1f);
         rig.StepSeconds(1f);
         rig.World.Controls.Tap("Jump");
         rig.Step(10);
@@ -100,7 +100,7 @@ public class MovementTests
     [Fact]
     public void Deep_water_switches_to_swimming_and_leaving_it_switches_back()
     {
-        using var rig = new MovementRig(Vector3.Zero, w => AddWater(w, 3f));
+        using var rig = new MovementFixture(Vector3.Zero, w => AddWater(w, 3f));
         rig.StepSeconds(1f);
         Assert.True(rig.Walker.inWater);
         Assert.True(rig.Walker.swimming);
@@ -117,7 +117,7 @@ public class MovementTests
     [Fact]
     public void Walking_moves_the_player_and_zero_speeds_hold_it_still()
     {
-        using var rig = new MovementRig(Vector3.Zero);
+        using var rig = new MovementFixture(Vector3.Zero);
         rig.World.Controls.Press("Forward");
         rig.StepSeconds(1f);
         Assert.True(rig.PlayerObj.Transform.Position.Z > 2f);
@@ -132,7 +132,7 @@ public class MovementTests
     [Fact]
     public void The_stick_held_forward_starts_the_sprint_two_seconds_later()
     {
-        using var rig = new MovementRig(Vector3.Zero);
+        using var rig = new MovementFixture(Vector3.Zero);
         rig.World.Controls.Press("Forward");
         rig.StepSeconds(1.5f);
         Assert.False(rig.Input.sprintHold);
@@ -147,7 +147,7 @@ public class MovementTests
     [Fact]
     public void Leaning_needs_room_and_one_lean_control()
     {
-        using var rig = new MovementRig(Vector3.Zero);
+        using var rig = new MovementFixture(Vector3.Zero);
         rig.StepSeconds(1f);
         rig.World.Controls.Press("Lean Right");
         rig.StepSeconds(0.5f);
@@ -161,7 +161,7 @@ public class MovementTests
     public void After_turning_right_the_player_walks_where_it_looks()
     {
         // The camera is laid out after the player (as in the template), so it is not yet live when the walker is created.
-        using var rig = new MovementRig(Vector3.Zero);
+        using var rig = new MovementFixture(Vector3.Zero);
         rig.World.Controls.SetAxisOverride("Mouse X", 0.5f);
         rig.Step(45); // 2 degrees a frame: a quarter turn to the right
         rig.World.Controls.ClearOverrides();

@@ -26,7 +26,7 @@ public sealed class PlayerCoreFixture : IDisposable
 
     public PlayerCoreFixture(string extraObjects = "", string sceneName = "Range", bool withPlayer = true, bool withGround = true)
     {
-        ResetStatics();
+        TestSession.Reset();
         var objects = "";
         if (withGround) objects += Ground + "\n";
         if (withPlayer)
@@ -42,19 +42,14 @@ public sealed class PlayerCoreFixture : IDisposable
         World.LoadSceneNow(sceneName);
     }
 
-    public static void ResetStatics() => TestSession.Reset();
-
     public SceneObject PlayerObject => World.Find("FPS Player")!;
     public FPSPlayer Player => PlayerObject.Get<FPSPlayer>()!;
     public InputControl Input => PlayerObject.Get<InputControl>()!;
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) World.Step(1f / 60f);
-    }
+    public void Step(int frames = 1) => World.StepFrames(frames);
 
     /// <summary>Runs for a span of real seconds at 60 frames a second.</summary>
-    public void Run(float seconds) => Step((int)MathF.Ceiling(seconds * 60f));
+    public void Run(float seconds) => World.RunFor(seconds);
 
     public void Dispose()
     {

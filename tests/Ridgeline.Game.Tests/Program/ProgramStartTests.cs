@@ -9,21 +9,9 @@ namespace Ridgeline.Game.Tests.Program;
 /// </summary>
 public sealed class ProgramStartTests : IDisposable
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "ridgeline-start-" + Guid.NewGuid().ToString("N"));
+    readonly TestFolder _dir = new("start");
 
-    public ProgramStartTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-            // a leftover temp folder is harmless
-        }
-    }
+    public void Dispose() => _dir.Dispose();
 
     /// <summary>The program of the same build configuration as these tests.</summary>
     static string ProgramPath()
@@ -43,7 +31,7 @@ public sealed class ProgramStartTests : IDisposable
     /// <summary>A copy of the content folder with one file replaced.</summary>
     string ContentWith(string file, string text)
     {
-        var copy = Path.Combine(_dir, "content");
+        var copy = _dir.PathOf("content");
         foreach (var path in Directory.EnumerateFiles(ContentPaths.Root, "*", SearchOption.AllDirectories))
         {
             var to = Path.Combine(copy, Path.GetRelativePath(ContentPaths.Root, path));
@@ -60,7 +48,7 @@ public sealed class ProgramStartTests : IDisposable
         start.ArgumentList.Add(ProgramPath());
         foreach (var a in args) start.ArgumentList.Add(a);
         start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(Path.Combine(_dir, "data"));
+        start.ArgumentList.Add(_dir.PathOf("data"));
         start.Environment.Remove("WAYLAND_DISPLAY");
         if (display == null) start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = display;
@@ -104,7 +92,7 @@ public sealed class ProgramStartTests : IDisposable
     [Fact]
     public void An_input_script_naming_no_control_stops_the_start_with_its_line()
     {
-        var script = Path.Combine(_dir, "run.txt");
+        var script = _dir.PathOf("run.txt");
         File.WriteAllText(script, "frame 2: hold Forward\nframe 3: press Jmup\n");
         var (code, errors) = Run(null, null, "--headless", "--frames", "5", "--input", script);
         Assert.Equal(2, code);

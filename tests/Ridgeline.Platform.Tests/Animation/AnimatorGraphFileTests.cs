@@ -1,20 +1,16 @@
 using Ridgeline.Platform.Animation;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Scenes;
-using Ridgeline.Platform.Tests.Audio;
 
 namespace Ridgeline.Platform.Tests.Animation;
 
 public sealed class AnimatorGraphFileTests : IDisposable
 {
-    readonly World _world = new(new WorldSettings { StrictErrors = true });
-    readonly TempContent _content = new();
-
-    public AnimatorGraphFileTests() => AnimatorGraphs.Clear();
+    readonly World _world = TestWorld.Create();
+    readonly TestContent _content = new();
 
     public void Dispose()
     {
-        AnimatorGraphs.Clear();
         _content.Dispose();
         _world.Dispose();
     }
@@ -49,7 +45,7 @@ public sealed class AnimatorGraphFileTests : IDisposable
     public void A_missing_or_broken_controller_is_logged_once_and_leaves_a_parameter_store()
     {
         _content.Write("animations/broken.yaml", "states: [ { name: Idle } ]");
-        using var log = new LogLines();
+        using var log = new TestLog();
         Assert.Null(AnimatorGraphs.Get("nothing"));
         Assert.Null(AnimatorGraphs.Get("nothing"));
         Assert.Null(AnimatorGraphs.Get("broken"));

@@ -1,6 +1,5 @@
 using Ridgeline.Platform.Animation;
 using Ridgeline.Platform.Core;
-using Ridgeline.Platform.Tests.Audio;
 
 namespace Ridgeline.Platform.Tests.Animation;
 
@@ -34,7 +33,7 @@ public sealed class AnimatorTests : IDisposable
           - { from: Idle, to: Run, when: { float: Speed, greater: 2.5 } }
         """;
 
-    readonly World _world = new(new WorldSettings { StrictErrors = true });
+    readonly World _world = TestWorld.Create();
 
     public void Dispose() => _world.Dispose();
 
@@ -45,10 +44,7 @@ public sealed class AnimatorTests : IDisposable
         return a;
     }
 
-    void Run(double seconds)
-    {
-        for (int i = 0, n = (int)Math.Round(seconds / Dt); i < n; i++) _world.Step(Dt);
-    }
+    void Run(double seconds) => _world.RunFor(seconds, Dt);
 
     // ---- parameters ----
 
@@ -78,7 +74,7 @@ public sealed class AnimatorTests : IDisposable
     {
         var a = Make();
         Assert.Equal(1f, a.GetFloat("Speed")); // the controller's default
-        using var log = new LogLines();
+        using var log = new TestLog();
         a.SetBool("AnimState", true);
         a.SetBool("AnimState", true);
         Assert.Equal(0, a.GetInt("AnimState"));
@@ -230,7 +226,7 @@ public sealed class AnimatorTests : IDisposable
         a.Play("Reload", 0.5f);
         Assert.Equal(1f, a.CurrentStateTime, 4);
 
-        using var log = new LogLines();
+        using var log = new TestLog();
         a.Play("Dance");
         a.Play("Dance");
         Assert.True(a.IsInState("Reload"));

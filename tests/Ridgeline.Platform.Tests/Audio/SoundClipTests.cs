@@ -7,14 +7,11 @@ namespace Ridgeline.Platform.Tests.Audio;
 
 public sealed class SoundClipTests : IDisposable
 {
-    readonly World _world = new(new WorldSettings { StrictErrors = true });
-    readonly TempContent _content = new();
-
-    public SoundClipTests() => SoundClips.Clear();
+    readonly World _world = TestWorld.Create();
+    readonly TestContent _content = new();
 
     public void Dispose()
     {
-        SoundClips.Clear();
         _content.Dispose();
         _world.Dispose();
         AudioSystem.Backend = null!;
@@ -92,7 +89,7 @@ public sealed class SoundClipTests : IDisposable
     public void A_damaged_file_is_logged_once_and_plays_as_a_short_silence(string what, byte[] bytes)
     {
         _content.Write("audio/bad.wav", bytes);
-        using var log = new LogLines();
+        using var log = new TestLog();
         var clip = SoundClips.Get("bad");
         SoundClips.Clear();
         SoundClips.Get("bad");
@@ -108,7 +105,7 @@ public sealed class SoundClipTests : IDisposable
     [InlineData("")]
     public void A_missing_or_bad_name_gives_a_logged_silence_that_plays_for_a_tenth_of_a_second(string name)
     {
-        using var log = new LogLines();
+        using var log = new TestLog();
         var clip = SoundClips.Get(name);
         Assert.Same(clip, SoundClips.Get(name));
         Assert.True(clip.IsPlaceholder);

@@ -11,7 +11,7 @@ public sealed class SoundSourceTests : IDisposable
     static readonly SoundClip OneSecond = SoundClip.FromSamples("one", new float[22050], 22050);
     static readonly SoundClip Other = SoundClip.FromSamples("other", new float[11025], 22050);
 
-    readonly World _world = new(new WorldSettings { StrictErrors = true });
+    readonly World _world = TestWorld.Create();
     readonly RecordingBackend _device = new();
 
     public SoundSourceTests() => AudioSystem.Backend = _device;
@@ -29,10 +29,7 @@ public sealed class SoundSourceTests : IDisposable
         return s;
     }
 
-    void Run(double seconds)
-    {
-        for (int i = 0, n = (int)Math.Round(seconds / Dt); i < n; i++) _world.Step(Dt);
-    }
+    void Run(double seconds) => _world.RunFor(seconds, Dt);
 
     /// <summary>Steps until the audio clock reads <paramref name="clock"/> (a world step is at most 0.25 s).</summary>
     void RunTo(double clock)
@@ -307,7 +304,7 @@ public sealed class SoundSourceTests : IDisposable
         Assert.Equal(0, s.OneShotCount);
         Assert.All(_device.Voices, v => Assert.True(v.Stopped));
 
-        using var log = new LogLines();
+        using var log = new TestLog();
         s.Play();
         s.PlayOnce(Other);
         Run(0.5);
@@ -453,7 +450,7 @@ public sealed class SoundSourceTests : IDisposable
         var clip = SoundClip.FromSamples("refused", new float[2205], 22050);
         var s = Speaker();
         s.Clip = clip;
-        using var log = new LogLines();
+        using var log = new TestLog();
         s.Play();
         s.Play();
         Assert.True(s.IsPlaying);

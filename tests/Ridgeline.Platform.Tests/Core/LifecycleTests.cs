@@ -23,7 +23,7 @@ public class LifecycleTests
     static World NewWorld()
     {
         Probe.Journal.Clear();
-        return new World(new WorldSettings { StrictErrors = true });
+        return TestWorld.Create();
     }
 
     [Fact]

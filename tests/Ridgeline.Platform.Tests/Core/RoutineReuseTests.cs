@@ -73,7 +73,7 @@ public class RoutineReuseTests
 
     static (World, Gun) Make()
     {
-        var w = new World(new WorldSettings { StrictErrors = true });
+        var w = TestWorld.Create();
         return (w, w.CreateObject("Gun").Add<Gun>());
     }
 

@@ -39,7 +39,7 @@ public class SchedulingAndWorldTests
 
     static (World, Counter) Make()
     {
-        var w = new World(new WorldSettings { StrictErrors = true });
+        var w = TestWorld.Create();
         var c = w.CreateObject("C").Add<Counter>();
         return (w, c);
     }
@@ -66,20 +66,13 @@ public class SchedulingAndWorldTests
     {
         var (w, c) = Make();
         using var _ = w;
-        var lines = new List<string>();
-        void Grab(LogLevel l, string m) => lines.Add(m);
-        Log.Written += Grab;
-        try
+        using (var log = new TestLog())
         {
             c.CallLater("NoSuch", 0f);
             c.CallLater("NoSuch", 0f);
             w.Step(0.02f);
+            Assert.Single(log.Lines, l => l.Message.Contains("NoSuch") && l.Message.Contains(nameof(Counter)));
         }
-        finally
-        {
-            Log.Written -= Grab;
-        }
-        Assert.Single(lines, l => l.Contains("NoSuch") && l.Contains(nameof(Counter)));
     }
 
     [Fact]
@@ -120,7 +113,7 @@ public class SchedulingAndWorldTests
     [Fact]
     public void Find_all_returns_a_snapshot_in_scene_order_that_includes_disabled_components()
     {
-        using var w = new World(new WorldSettings { StrictErrors = true });
+        using var w = TestWorld.Create();
         var a = w.CreateObject("A").Add<Counter>();
         var b = w.CreateObject("B").Add<Counter>();
         b.Enabled = false;
@@ -140,7 +133,7 @@ public class SchedulingAndWorldTests
     [Fact]
     public void Find_by_name_and_tag_sees_only_active_objects_and_follows_renames()
     {
-        using var w = new World();
+        using var w = TestWorld.Create(strict: false);
         var first = w.CreateObject("Scripts");
         var second = w.CreateObject("Scripts");
         first.Tag = "Enemy";
@@ -174,7 +167,7 @@ public class SchedulingAndWorldTests
     public void Scene_switch_happens_at_end_of_frame_keeps_persistent_objects_and_their_calls()
     {
         var scenes = new FakeScenes();
-        using var w = new World(new WorldSettings { StrictErrors = true, Scenes = scenes });
+        using var w = TestWorld.Create(scenes);
         w.LoadSceneNow("First");
         var keeper = w.CreateObject("Keeper");
         var kc = keeper.Add<Counter>();
@@ -201,7 +194,7 @@ public class SchedulingAndWorldTests
     public void Unknown_and_broken_scenes_leave_the_current_scene_in_place()
     {
         var scenes = new FakeScenes();
-        using var w = new World(new WorldSettings { Scenes = scenes });
+        using var w = TestWorld.Create(scenes, strict: false);
         w.LoadSceneNow("First");
         Assert.False(w.LoadScene("Nowhere"));
         Assert.False(w.LoadScene(7));
@@ -215,7 +208,7 @@ public class SchedulingAndWorldTests
     public void Background_load_holds_at_point_nine_until_allowed_then_switches_the_frame_after()
     {
         var scenes = new FakeScenes();
-        using var w = new World(new WorldSettings { Scenes = scenes });
+        using var w = TestWorld.Create(scenes, strict: false);
         w.LoadSceneNow("First");
         var load = w.LoadSceneInBackground("Second")!;
         for (int i = 0; i < 20; i++) w.Step(0.01f);
@@ -247,7 +240,7 @@ public class SchedulingAndWorldTests
     [Fact]
     public void Objects_activated_inside_a_creation_step_are_created_within_that_call()
     {
-        using var w = new World(new WorldSettings { StrictErrors = true });
+        using var w = TestWorld.Create();
         using (w.Build())
         {
             w.CreateObject("S").Add<Spawner>();
@@ -263,19 +256,14 @@ public class SchedulingAndWorldTests
     [Fact]
     public void Errors_in_steps_are_logged_and_the_frame_goes_on()
     {
-        using var w = new World();
+        using var w = TestWorld.Create(strict: false);
         w.CreateObject("Bad").Add<Thrower>();
         var ok = w.CreateObject("Good").Add<Counter>();
         ok.CallLater("Tick", 0f);
-        Log.ToConsole = false;
-        try
+        using (new TestLog(quiet: true))
         {
             w.Step(0.01f);
             w.Step(0.01f);
-        }
-        finally
-        {
-            Log.ToConsole = true;
         }
         Assert.True(w.ErrorCount >= 2);
         Assert.Equal(1, ok.Ticks);

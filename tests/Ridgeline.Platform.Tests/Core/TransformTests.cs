@@ -59,7 +59,7 @@ public class TransformTests
     [Fact]
     public void World_pose_follows_parents_and_reparenting_keeps_it()
     {
-        using var w = new World(new WorldSettings { StrictErrors = true });
+        using var w = TestWorld.Create();
         var parent = w.CreateObject("P");
         parent.Transform.Position = new Vector3(10, 0, 0);
         parent.Transform.LocalEuler = new Vector3(0, 90, 0);
@@ -83,7 +83,7 @@ public class TransformTests
     [Fact]
     public void Rotate_around_a_point_and_version_counts_moves()
     {
-        using var w = new World();
+        using var w = TestWorld.Create(strict: false);
         var o = w.CreateObject("O");
         o.Transform.Position = new Vector3(1, 0, 0);
         int v = o.Transform.Version;
@@ -99,7 +99,7 @@ public class TransformTests
     [Fact]
     public void A_parent_cannot_become_its_own_descendant()
     {
-        using var w = new World();
+        using var w = TestWorld.Create(strict: false);
         var a = w.CreateObject("A");
         var b = w.CreateObject("B", a.Transform);
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));

@@ -56,25 +56,25 @@ public class InputBindingsTests
     [Fact]
     public void A_missing_file_is_an_error_with_its_path_and_the_safe_loader_gives_no_bindings()
     {
-        using var dir = new TempDir();
-        using var log = new LogLines();
-        var path = Path.Combine(dir.Path, "input.yaml");
+        using var dir = new TestFolder("input");
+        using var log = new TestLog(quiet: true);
+        var path = Path.Combine(dir.Root, "input.yaml");
         var e = Assert.Throws<InputBindingsException>(() => InputBindings.Load(path));
         Assert.StartsWith(path, e.Message);
         Assert.Contains("not found", e.Message);
         Assert.Same(InputBindings.Empty, InputBindings.LoadOrEmpty(path));
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(path) && l.Text.Contains("not found"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(path) && l.Message.Contains("not found"));
     }
 
     [Fact]
     public void A_bad_file_through_the_safe_loader_is_logged_and_gives_no_bindings()
     {
-        using var dir = new TempDir();
-        using var log = new LogLines();
-        var path = dir.Write("input.yaml", "Jump: { keys: [Spacebar] }");
+        using var dir = new TestFolder("input");
+        using var log = new TestLog(quiet: true);
+        var path = dir.WriteText("input.yaml", "Jump: { keys: [Spacebar] }");
         Assert.Throws<InputBindingsException>(() => InputBindings.Load(path));
         var b = InputBindings.LoadOrEmpty(path);
         Assert.Same(InputBindings.Empty, b);
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains($"{path}:1:") && l.Text.Contains("Spacebar"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains($"{path}:1:") && l.Message.Contains("Spacebar"));
     }
 }

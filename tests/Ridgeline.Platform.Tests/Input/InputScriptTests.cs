@@ -7,7 +7,7 @@ public class InputScriptTests
     [Fact]
     public void A_script_drives_the_controls_frame_by_frame()
     {
-        using var rig = new InputRig();
+        using var rig = new InputFixture();
         var script = InputScript.Parse("""
             # walk forward, jump once, then stop
             frame 2: hold Joystick Move Y=1, press Jump
@@ -67,8 +67,8 @@ public class InputScriptTests
     [Fact]
     public void A_missing_script_file_is_an_error_with_its_path()
     {
-        using var dir = new TempDir();
-        var path = Path.Combine(dir.Path, "none.txt");
+        using var dir = new TestFolder("input");
+        var path = Path.Combine(dir.Root, "none.txt");
         var e = Assert.Throws<InputScriptException>(() => InputScript.Load(path));
         Assert.Contains(path, e.Message);
     }

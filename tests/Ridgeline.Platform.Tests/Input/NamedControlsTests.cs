@@ -19,7 +19,7 @@ public class NamedControlsTests
     [Fact]
     public void A_press_reads_down_once_held_throughout_and_up_once()
     {
-        using var rig = new InputRig(Bindings);
+        using var rig = new InputFixture(Bindings);
         var seen = new List<(bool held, bool down, bool up)>();
         void Frame()
         {
@@ -52,7 +52,7 @@ public class NamedControlsTests
     [Fact]
     public void Names_that_do_not_exist_read_as_released_and_zero()
     {
-        using var rig = new InputRig(Bindings);
+        using var rig = new InputFixture(Bindings);
         rig.Device.Keys.Add(Key.Space);
         rig.Step();
         var c = rig.Controls;
@@ -72,7 +72,7 @@ public class NamedControlsTests
     [Fact]
     public void A_key_axis_moves_toward_the_raw_value_at_its_sensitivity_and_back_at_its_gravity()
     {
-        using var rig = new InputRig(Bindings);
+        using var rig = new InputFixture(Bindings);
         var values = new List<float>();
         rig.Device.Keys.Add(Key.D);
         for (int i = 0; i < 4; i++)
@@ -92,7 +92,7 @@ public class NamedControlsTests
     [Fact]
     public void Reversing_a_snapping_axis_starts_again_from_zero()
     {
-        using var rig = new InputRig(Bindings);
+        using var rig = new InputFixture(Bindings);
         rig.Device.Keys.Add(Key.D);
         rig.Step(3);
         Assert.Equal(0.3f, rig.Controls.Axis("Snap"), 4);
@@ -108,7 +108,7 @@ public class NamedControlsTests
     [Fact]
     public void Pad_axes_respect_the_dead_zone_and_a_trigger_holds_a_button_past_half_way()
     {
-        using var rig = new InputRig(Bindings);
+        using var rig = new InputFixture(Bindings);
         rig.Device.PadAxes[PadAxis.LeftX] = 0.15f;
         rig.Device.PadAxes[PadAxis.RightTrigger] = 0.4f;
         rig.Step();
@@ -130,7 +130,7 @@ public class NamedControlsTests
     [InlineData(1 / 144f)]
     public void Mouse_axes_are_the_pixels_moved_times_the_sensitivity_whatever_the_frame_time(float dt)
     {
-        using var rig = new InputRig(Bindings);
+        using var rig = new InputFixture(Bindings);
         rig.Device.MouseDelta = new Vector2(10f, 4f);   // 10 right, 4 down
         rig.Device.WheelDelta = 2f;
         rig.World.Step(dt);
@@ -148,7 +148,7 @@ public class NamedControlsTests
     [Fact]
     public void Keys_are_readable_directly()
     {
-        using var rig = new InputRig(Bindings);
+        using var rig = new InputFixture(Bindings);
         rig.Device.Keys.Add(Key.F5);
         rig.Step();
         Assert.True(rig.Controls.IsKeyHeld(Key.F5));
@@ -163,7 +163,7 @@ public class NamedControlsTests
     [Fact]
     public void Overrides_press_tap_and_set_axes_from_the_next_frame_even_for_unbound_names()
     {
-        using var rig = new InputRig(Bindings);
+        using var rig = new InputFixture(Bindings);
         var c = rig.Controls;
         c.Press("Jump");
         c.Press("Made Up");
@@ -195,7 +195,7 @@ public class NamedControlsTests
     [Fact]
     public void Replacing_the_bindings_keeps_overrides()
     {
-        using var rig = new InputRig(Bindings);
+        using var rig = new InputFixture(Bindings);
         rig.Controls.Press("Jump");
         rig.Controls.Bindings = InputBindings.Parse("Jump: { keys: [J] }\nDuck: { keys: [K] }");
         rig.Device.Keys.Add(Key.K);

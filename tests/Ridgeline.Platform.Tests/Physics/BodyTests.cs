@@ -10,10 +10,10 @@ public class BodyTests
     [Fact]
     public void A_falling_body_lands_on_the_floor_its_transform_follows_and_it_falls_asleep()
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         k.Floor();
         var crate = k.Box("Crate", new Vector3(0, 3, 0));
-        var rb = PhysicsKit.Body(crate);
+        var rb = PhysicsFixture.Body(crate);
 
         k.Steps(10);
         Assert.True(crate.Transform.Position.Y < 2.9f, "falling");
@@ -35,9 +35,9 @@ public class BodyTests
     [Fact]
     public void Writing_the_transform_teleports_the_body_and_a_static_collider()
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         var ball = k.Ball("Ball", new Vector3(0, 10, 0));
-        var rb = PhysicsKit.Body(ball, gravity: false);
+        var rb = PhysicsFixture.Body(ball, gravity: false);
         rb.Velocity = new Vector3(1, 0, 0);
         k.Steps(5);
         Assert.Equal(0.1f, ball.Transform.Position.X, 3);
@@ -58,14 +58,14 @@ public class BodyTests
     [Fact]
     public void A_body_owns_the_colliders_beneath_it_and_gives_them_up_when_it_goes()
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         k.Floor();
         var root = k.World.CreateObject("Cart", new Vector3(0, 2, 0), Quaternion.Identity);
         var wheel = k.Box("Wheel", new Vector3(1, 2, 0), new Vector3(0.5f, 0.5f, 0.5f), parent: root.Transform);
         Assert.Null(wheel.Get<BoxCollider>()!.AttachedBody);
 
         // Adding the body takes over the child collider: the cart falls until its wheel lands.
-        var rb = PhysicsKit.Body(root);
+        var rb = PhysicsFixture.Body(root);
         Assert.Same(rb, wheel.Get<BoxCollider>()!.AttachedBody);
         rb.FreezeRotation = true;
         k.Steps(120);
@@ -88,9 +88,9 @@ public class BodyTests
     [Fact]
     public void A_collider_moved_under_a_body_joins_it()
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         var body = k.Ball("Body", new Vector3(0, 0, 0), 0.25f);
-        var rb = PhysicsKit.Body(body, gravity: false);
+        var rb = PhysicsFixture.Body(body, gravity: false);
         var part = k.Box("Part", new Vector3(5, 0, 0));
         part.Transform.SetParent(body.Transform);
         rb.Velocity = new Vector3(0, 1, 0);
@@ -109,8 +109,8 @@ public class BodyTests
     [InlineData(PushMode.Impulse, 0.5f, 20f)]
     public void Force_modes_change_the_velocity_at_once(PushMode mode, float mass, float dv)
     {
-        using var k = new PhysicsKit();
-        var rb = PhysicsKit.Body(k.Ball("Ball", new Vector3(0, 5, 0)), mass, gravity: false);
+        using var k = new PhysicsFixture();
+        var rb = PhysicsFixture.Body(k.Ball("Ball", new Vector3(0, 5, 0)), mass, gravity: false);
         k.Steps(1);
         rb.Push(new Vector3(10, 0, 0), mode);
         Assert.Equal(dv, rb.Velocity.X, 4);
@@ -129,8 +129,8 @@ public class BodyTests
     [Fact]
     public void Drag_divides_the_velocity_each_step()
     {
-        using var k = new PhysicsKit();
-        var rb = PhysicsKit.Body(k.Ball("Ball", new Vector3(0, 5, 0)), gravity: false);
+        using var k = new PhysicsFixture();
+        var rb = PhysicsFixture.Body(k.Ball("Ball", new Vector3(0, 5, 0)), gravity: false);
         rb.Drag = 5f;
         rb.Velocity = new Vector3(10, 0, 0);
         k.Steps(2);
@@ -142,10 +142,10 @@ public class BodyTests
     [InlineData(true, false)]
     public void A_small_fast_body_passes_a_thin_wall_unless_swept(bool continuous, bool passes)
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         k.Box("Wall", new Vector3(10, 0, 0), new Vector3(0.1f, 4, 4));
         var shell = k.Ball("Shell", Vector3.Zero, 0.05f);
-        var rb = PhysicsKit.Body(shell, 0.05f, gravity: false);
+        var rb = PhysicsFixture.Body(shell, 0.05f, gravity: false);
         rb.ContinuousCollision = continuous;
         rb.Velocity = new Vector3(200, 0, 0);
         k.Steps(4);
@@ -155,9 +155,9 @@ public class BodyTests
     [Fact]
     public void Kinematic_bodies_ignore_forces_and_move_where_they_are_sent()
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         var lift = k.Box("Lift", new Vector3(0, 0, 0));
-        var rb = PhysicsKit.Body(lift);
+        var rb = PhysicsFixture.Body(lift);
         rb.IsKinematic = true;
         rb.Push(new Vector3(0, 100, 0), PushMode.Impulse);
         rb.PushFromBlast(100f, new Vector3(0, -1, 0), 5f);
@@ -185,8 +185,8 @@ public class BodyTests
     [InlineData(6f, 0f, 0f, 0f)]      // beyond the radius: nothing
     public void Explosion_pushes_away_from_the_centre_and_fades_with_distance(float dx, float dy, float dz, float expectedSpeed)
     {
-        using var k = new PhysicsKit();
-        var rb = PhysicsKit.Body(k.Ball("Ball", new Vector3(0, 5, 0)), 1f, gravity: false);
+        using var k = new PhysicsFixture();
+        var rb = PhysicsFixture.Body(k.Ball("Ball", new Vector3(0, 5, 0)), 1f, gravity: false);
         var centre = rb.Position - new Vector3(dx, dy, dz);
         rb.PushFromBlast(10f, centre, 5f, 0f, PushMode.Impulse);
         Assert.Equal(expectedSpeed, rb.Velocity.Length(), 3);
@@ -197,8 +197,8 @@ public class BodyTests
     [Fact]
     public void Explosion_upward_modifier_lifts_the_push()
     {
-        using var k = new PhysicsKit();
-        var rb = PhysicsKit.Body(k.Ball("Ball", new Vector3(3, 0, 0)), 1f, gravity: false);
+        using var k = new PhysicsFixture();
+        var rb = PhysicsFixture.Body(k.Ball("Ball", new Vector3(3, 0, 0)), 1f, gravity: false);
         rb.PushFromBlast(10f, Vector3.Zero, 6f, 3f, PushMode.Impulse);
         // Pushed along (3,0,0) - (0,-3,0): 45 degrees up, at half strength.
         Assert.Equal(5f, rb.Velocity.Length(), 3);
@@ -208,9 +208,9 @@ public class BodyTests
     [Fact]
     public void Torque_turns_about_world_or_own_axes_up_to_the_spin_limit()
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         var o = k.Ball("Ball", new Vector3(0, 5, 0));
-        var rb = PhysicsKit.Body(o, 1f, gravity: false);
+        var rb = PhysicsFixture.Body(o, 1f, gravity: false);
         rb.AngularDrag = 0f;
         // Placed by its transform and spun at once, as a pooled shell is: the spin follows the new pose.
         o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f); // own up is world -X
@@ -233,9 +233,9 @@ public class BodyTests
     [Fact]
     public void Frozen_rotation_keeps_a_body_upright_when_pushed_off_centre()
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         var o = k.Box("Box", new Vector3(0, 5, 0));
-        var rb = PhysicsKit.Body(o, 1f, gravity: false);
+        var rb = PhysicsFixture.Body(o, 1f, gravity: false);
         rb.FreezeRotation = true;
         rb.PushAt(new Vector3(0, 0, 5), rb.Position + Vector3.UnitX, PushMode.Impulse);
         k.Steps(10);
@@ -251,14 +251,14 @@ public class BodyTests
     [Fact]
     public void A_character_capsule_driven_by_velocity_stops_at_a_wall_and_keeps_its_friction_rules()
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         k.Floor();
         k.Box("Wall", new Vector3(0, 1, 3), new Vector3(4, 2, 0.5f));
         var player = k.World.CreateObject("Player", new Vector3(0, 1.0f, 0), Quaternion.Identity);
         var capsule = player.Add<CapsuleCollider>();
         capsule.Radius = 0.4f;
         capsule.Height = 1.8f;
-        var rb = PhysicsKit.Body(player, 80f);
+        var rb = PhysicsFixture.Body(player, 80f);
         rb.FreezeRotation = true;
         for (int i = 0; i < 100; i++)
         {
@@ -292,7 +292,7 @@ public class BodyTests
     {
         static List<(Vector3, Quaternion)> Run()
         {
-            using var k = new PhysicsKit();
+            using var k = new PhysicsFixture();
             k.Floor();
             var bodies = new List<SceneObject>();
             for (int i = 0; i < 12; i++)
@@ -301,7 +301,7 @@ public class BodyTests
                     ? k.Box($"B{i}", new Vector3((i % 3) * 0.4f, 1 + i * 1.1f, (i % 4) * 0.3f))
                     : k.Ball($"S{i}", new Vector3((i % 3) * 0.3f, 1 + i * 1.1f, 0.2f));
                 o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.3f, i * 0.2f, i * 0.1f);
-                var rb = PhysicsKit.Body(o, 1 + i * 0.1f);
+                var rb = PhysicsFixture.Body(o, 1 + i * 0.1f);
                 rb.AngularVelocity = new Vector3(i * 0.1f, 0, 0.5f);
                 bodies.Add(o);
             }

@@ -24,12 +24,12 @@ public class ContactTests
     [Fact]
     public void A_body_falling_through_a_trigger_raises_enter_stay_every_step_then_exit_on_both_sides()
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         var zone = k.Box("Zone", new Vector3(0, 5, 0), new Vector3(4, 1, 4), trigger: true);
         zone.Add<ContactProbe>();
         var ball = k.Ball("Ball", new Vector3(0, 8, 0), 0.25f);
         ball.Add<ContactProbe>();
-        PhysicsKit.Body(ball);
+        PhysicsFixture.Body(ball);
 
         k.Steps(60);
         var zoneSteps = Steps(ContactProbe.Journal, "Zone");
@@ -46,11 +46,11 @@ public class ContactTests
     [Fact]
     public void A_kinematic_body_moved_by_its_transform_enters_and_leaves_a_static_trigger()
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         var zone = k.Box("Water", new Vector3(5, 0, 0), new Vector3(2, 2, 2), trigger: true);
         zone.Add<ContactProbe>();
         var part = k.Box("Arm", new Vector3(0, 0, 0), new Vector3(0.3f, 0.3f, 0.3f), layer: 13);
-        PhysicsKit.Body(part).IsKinematic = true;
+        PhysicsFixture.Body(part).IsKinematic = true;
 
         for (int i = 0; i <= 10; i++)
         {
@@ -64,7 +64,7 @@ public class ContactTests
     [Fact]
     public void A_trigger_moved_by_its_transform_pairs_with_static_colliders_but_untouched_statics_do_not()
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         var wall = k.Box("Wall", new Vector3(0, 0, 0));
         wall.Add<ContactProbe>();
         var still = k.Box("Still", new Vector3(20, 0, 0), new Vector3(3, 3, 3), trigger: true);
@@ -86,12 +86,12 @@ public class ContactTests
     [Fact]
     public void A_sleeping_body_in_a_trigger_keeps_staying()
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         k.Floor();
         var pad = k.Box("Pad", new Vector3(0, 0.25f, 0), new Vector3(3, 0.5f, 3), trigger: true);
         pad.Add<ContactProbe>();
         var crate = k.Box("Crate", new Vector3(0, 0.6f, 0));
-        var rb = PhysicsKit.Body(crate);
+        var rb = PhysicsFixture.Body(crate);
         k.Steps(150);
         Assert.True(rb.IsSleeping);
         ContactProbe.Reset();
@@ -105,12 +105,12 @@ public class ContactTests
     [InlineData("destroy")]
     public void A_collider_that_goes_away_inside_a_trigger_raises_exit_for_the_other_side(string how)
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         var zone = k.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
         zone.Add<ContactProbe>();
         var visitor = k.Ball("Visitor", Vector3.Zero);
         var probe = visitor.Add<ContactProbe>();
-        PhysicsKit.Body(visitor, gravity: false);
+        PhysicsFixture.Body(visitor, gravity: false);
         k.Steps(2);
         Assert.Equal(new[] { "enter", "stay" }, Steps(ContactProbe.Journal, "Zone"));
 
@@ -129,12 +129,12 @@ public class ContactTests
     [Fact]
     public void Events_reach_the_body_object_and_only_enabled_components()
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         var zone = k.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
         zone.Add<ContactProbe>().Enabled = false;
         var soldier = k.World.CreateObject("Soldier", new Vector3(0, 5, 0), Quaternion.Identity);
         soldier.Add<ContactProbe>();
-        PhysicsKit.Body(soldier, gravity: false).IsKinematic = true;
+        PhysicsFixture.Body(soldier, gravity: false).IsKinematic = true;
         var head = k.Ball("Head", new Vector3(0, 5.5f, 0), 0.2f);
         head.Transform.SetParent(soldier.Transform);
         head.Add<ContactProbe>();
@@ -149,13 +149,13 @@ public class ContactTests
     [InlineData(false)]
     public void A_landing_raises_one_collision_enter_per_side_with_the_contact(bool floorFirst)
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         var crate = floorFirst ? null : k.Box("Crate", new Vector3(0, 1.75f, 0));
         var floor = k.Floor();
         floor.Add<ContactProbe>();
         crate ??= k.Box("Crate", new Vector3(0, 1.75f, 0));
         crate.Add<ContactProbe>();
-        var rb = PhysicsKit.Body(crate, 2f);
+        var rb = PhysicsFixture.Body(crate, 2f);
         k.Steps(100);
 
         Assert.Equal(new[] { "Floor:hit:Crate", "Crate:hit:Floor" }, ContactProbe.Journal.OrderByDescending(e => e));
@@ -175,12 +175,12 @@ public class ContactTests
     [Fact]
     public void Ignoring_a_layer_pair_breaks_a_resting_contact()
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         k.Floor(layer: 0);
         var crate = k.Box("Shell", new Vector3(0, 0.5f, 0), layer: 12);
-        var rb = PhysicsKit.Body(crate);
+        var rb = PhysicsFixture.Body(crate);
         var other = k.Box("Crate", new Vector3(5, 0.5f, 0), layer: 1);
-        PhysicsKit.Body(other);
+        PhysicsFixture.Body(other);
         k.Steps(150);
         Assert.True(rb.IsSleeping);
         Assert.InRange(crate.Transform.Position.Y, 0.47f, 0.51f);
@@ -204,12 +204,12 @@ public class ContactTests
     [Fact]
     public void Ignoring_a_collider_pair_lets_one_pass_through_the_other_only()
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         var floor = k.Floor();
         var pickup = k.Box("Pickup", new Vector3(0, 0.5f, 0));
-        PhysicsKit.Body(pickup);
+        PhysicsFixture.Body(pickup);
         var crate = k.Box("Crate", new Vector3(3, 0.5f, 0));
-        PhysicsKit.Body(crate);
+        PhysicsFixture.Body(crate);
         k.Steps(20);
 
         k.Physics.IgnoreContacts(pickup.Get<BoxCollider>(), floor.Get<BoxCollider>());
@@ -222,10 +222,10 @@ public class ContactTests
     [Fact]
     public void A_collider_made_a_trigger_stops_holding_things_up()
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         var floor = k.Floor();
         var crate = k.Box("Crate", new Vector3(0, 0.5f, 0));
-        PhysicsKit.Body(crate);
+        PhysicsFixture.Body(crate);
         k.Steps(20);
         floor.Get<BoxCollider>()!.IsTrigger = true;
         k.Steps(30);
@@ -235,7 +235,7 @@ public class ContactTests
     [Fact]
     public void A_mesh_floor_spanning_many_triangles_reports_one_collision_enter()
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         var ground = k.World.CreateObject("Ground");
         ground.Add<ContactProbe>();
         var verts = new List<Vector3>();
@@ -252,7 +252,7 @@ public class ContactTests
             }
         ground.Add<MeshCollider>().SetMesh(verts, tris);
         var crate = k.Box("Crate", new Vector3(0, 1, 0), new Vector3(1.5f, 1, 1.5f));
-        PhysicsKit.Body(crate);
+        PhysicsFixture.Body(crate);
         k.Steps(80);
         Assert.InRange(crate.Transform.Position.Y, 0.47f, 0.51f);
         Assert.Equal(new[] { "Ground:hit:Crate" }, ContactProbe.Journal);
@@ -261,10 +261,10 @@ public class ContactTests
     [Fact]
     public void A_failing_handler_surfaces_in_a_strict_world()
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         var zone = k.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
         zone.Add<Thrower>();
-        PhysicsKit.Body(k.Ball("Ball", Vector3.Zero), gravity: false);
+        PhysicsFixture.Body(k.Ball("Ball", Vector3.Zero), gravity: false);
         var e = Assert.Throws<ComponentStepException>(() => k.Steps(1));
         Assert.Contains("trigger enter of Thrower", e.Message);
     }

@@ -8,9 +8,9 @@ namespace Ridgeline.Platform.Tests.Physics;
 public class QueryTests
 {
     // Along +Z from the origin: a trigger zone on layer 2 (faces at z 2.5), a wall on layer 0 (z 4.5), a far box on layer 3 (z 9.5).
-    static PhysicsKit Corridor()
+    static PhysicsFixture Corridor()
     {
-        var k = new PhysicsKit();
+        var k = new PhysicsFixture();
         k.Box("Zone", new Vector3(0, 0, 3), layer: 2, trigger: true);
         k.Box("Wall", new Vector3(0, 0, 5), layer: 0);
         k.Box("Far", new Vector3(0, 0, 10), layer: 3);
@@ -108,9 +108,9 @@ public class QueryTests
     [Fact]
     public void Hit_reports_the_child_collider_and_its_body_transform()
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         var root = k.World.CreateObject("Soldier", new Vector3(3, 0, 0), Quaternion.Identity);
-        var rb = PhysicsKit.Body(root, gravity: false);
+        var rb = PhysicsFixture.Body(root, gravity: false);
         var head = k.Box("Head", new Vector3(3, 2, 0), new Vector3(0.4f, 0.4f, 0.4f), layer: 13, parent: root.Transform);
 
         Assert.True(k.Physics.CastRay(new Vector3(3, 2, -5), Vector3.UnitZ, 10f, out var h));
@@ -187,7 +187,7 @@ public class QueryTests
     [Fact]
     public void Collider_shapes_follow_rotation_scale_and_size_changes()
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         // A 4 m long plank turned 90 degrees about Y lies along X.
         var plank = k.Box("Plank", new Vector3(0, 0, 5), new Vector3(0.2f, 0.2f, 4f));
         plank.Transform.Rotation = Quaternion.CreateFromAxisAngle(VectorX.Up, MathF.PI / 2f);
@@ -223,7 +223,7 @@ public class QueryTests
     [Fact]
     public void Mesh_collider_is_hit_on_its_triangles_and_falls_back_to_a_box()
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         var ramp = k.World.CreateObject("Ramp");
         var mesh = ramp.Add<MeshCollider>();
         // A slope rising along +Z: y = z / 2 over 0..4.
@@ -240,18 +240,11 @@ public class QueryTests
         var m2 = crate.Add<MeshCollider>();
         Assert.True(k.Physics.CastRay(new Vector3(10, 5, 0), -VectorX.Up, 10f, out h));
         Assert.Equal(4.5f, h.Distance, 2);
-        var warnings = new List<string>();
-        void Listen(LogLevel level, string text) { if (level == LogLevel.Warning) warnings.Add(text); }
-        Log.Written += Listen;
-        try
+        using (var log = new TestLog())
         {
             m2.SetMesh(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ }, new[] { 0, 1, 7, 2 });
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Crate") && l.Message.Contains("skipped"));
         }
-        finally
-        {
-            Log.Written -= Listen;
-        }
-        Assert.Contains(warnings, w => w.Contains("Crate") && w.Contains("skipped"));
         Assert.Equal(2, k.Physics.ColliderCount);
     }
 }

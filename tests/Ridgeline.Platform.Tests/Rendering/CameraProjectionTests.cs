@@ -7,19 +7,12 @@ namespace Ridgeline.Platform.Tests.Rendering;
 
 public class CameraProjectionTests : IDisposable
 {
-    readonly World _world = new(new WorldSettings { StrictErrors = true });
-    readonly int _w = Screen.Width, _h = Screen.Height;
-
-    public CameraProjectionTests()
-    {
-        Screen.Width = 1280;
-        Screen.Height = 720;
-    }
+    readonly World _world = TestWorld.Create();
+    readonly TestScreen _screen = new(1280, 720);
 
     public void Dispose()
     {
-        Screen.Width = _w;
-        Screen.Height = _h;
+        _screen.Dispose();
         _world.Dispose();
     }
 

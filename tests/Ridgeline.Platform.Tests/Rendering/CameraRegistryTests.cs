@@ -5,7 +5,7 @@ namespace Ridgeline.Platform.Tests.Rendering;
 
 public class CameraRegistryTests
 {
-    static World NewWorld() => new(new WorldSettings { StrictErrors = true });
+    static World NewWorld() => TestWorld.Create();
 
     [Fact]
     public void Main_is_the_first_live_camera_marked_main_or_tagged_in_scene_order()

@@ -8,7 +8,7 @@ public class RenderDataTests
     [Fact]
     public void Named_colours_map_to_the_main_colour_and_the_tint()
     {
-        using var w = new World(new WorldSettings { StrictErrors = true });
+        using var w = TestWorld.Create();
         var r = w.CreateObject("Flash").Add<MeshRenderer>();
         var orange = new Colour(1f, 0.5f, 0f, 0.8f);
 
@@ -29,7 +29,7 @@ public class RenderDataTests
     [Fact]
     public void Renderers_and_lights_are_listed_while_live()
     {
-        using var w = new World(new WorldSettings { StrictErrors = true });
+        using var w = TestWorld.Create();
         var r = w.CreateObject("Box").Add<MeshRenderer>();
         var l = w.CreateObject("Sun").Add<Light>();
         var reg = w.RenderRegistry;
@@ -48,7 +48,7 @@ public class RenderDataTests
     [Fact]
     public void Render_settings_start_from_the_defaults_in_every_scene_and_scene_lighting_sets_them()
     {
-        using var w = new World(new WorldSettings { StrictErrors = true });
+        using var w = TestWorld.Create();
         w.LoadEmptyScene("First");
         RenderSettings.Fog = true;
         RenderSettings.FogDensity = 0.05f;
@@ -76,7 +76,7 @@ public class RenderDataTests
     [Fact]
     public void Scene_lighting_built_with_its_fields_applies_them_on_creation()
     {
-        using var w = new World(new WorldSettings { StrictErrors = true });
+        using var w = TestWorld.Create();
         using (w.Build())
         {
             var l = w.CreateObject("Lighting").Add<SceneLighting>();

@@ -1,19 +1,16 @@
 using Ridgeline.Platform.Animation;
 using Ridgeline.Platform.Audio;
 using Ridgeline.Platform.Scenes;
-using ContentFolder = Ridgeline.Platform.Tests.Audio.TempContent;
 
 namespace Ridgeline.Platform.Tests.Scenes;
 
 /// <summary>An asset a scene names must exist: a missing or unreadable one stops the load at its place, like a bad reference.</summary>
 public sealed class SceneAssetTests : IDisposable
 {
-    readonly ContentFolder _content = new(); // also the content root the asset kinds look in
+    readonly TestContent _content = new(); // also the content root the asset kinds look in
 
     public SceneAssetTests()
     {
-        SoundClips.Clear();
-        AnimatorGraphs.Clear();
         _content.Write("audio/cracked.wav", "RIFF but not a sound");
         _content.Write("animations/broken.yaml", "states: [ { name: Idle } ]");
         Directory.CreateDirectory(Path.Combine(_content.Root, "scenes"));
@@ -22,8 +19,6 @@ public sealed class SceneAssetTests : IDisposable
 
     public void Dispose()
     {
-        SoundClips.Clear();
-        AnimatorGraphs.Clear();
         _content.Dispose();
     }
 

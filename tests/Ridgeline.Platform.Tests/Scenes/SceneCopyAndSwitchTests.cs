@@ -7,7 +7,7 @@ namespace Ridgeline.Platform.Tests.Scenes;
 
 public class SceneCopyAndSwitchTests : IDisposable
 {
-    readonly TempContent _content = new();
+    readonly SceneContent _content = new();
 
     public SceneCopyAndSwitchTests()
     {
@@ -64,7 +64,7 @@ public class SceneCopyAndSwitchTests : IDisposable
     [Fact]
     public void A_live_copy_takes_current_values_and_points_its_inner_references_and_bindings_at_itself()
     {
-        using var w = new World(new WorldSettings { StrictErrors = true, Scenes = _content.Source() });
+        using var w = TestWorld.Create(_content.Source());
         w.LoadSceneNow("Field");
         var enemy = w.Objects.First(o => o.Name == "Enemy"); // inactive, so not found by name
         var scripts = w.Find("Scripts")!;
@@ -118,7 +118,7 @@ public class SceneCopyAndSwitchTests : IDisposable
     {
         var source = _content.Source();
         Assert.Equal(new[] { "Menu", "Field" }, source.BuildList);
-        using var w = new World(new WorldSettings { StrictErrors = true, Scenes = source });
+        using var w = TestWorld.Create(source);
         w.LoadSceneNow("Menu");
         Assert.Equal(0, w.Scene.BuildIndex);
         var keeper = w.Find("Keeper")!;
@@ -137,7 +137,7 @@ public class SceneCopyAndSwitchTests : IDisposable
     [Fact]
     public void A_background_load_holds_at_point_nine_until_allowed_and_switches_on_the_frame_after()
     {
-        using var w = new World(new WorldSettings { StrictErrors = true, Scenes = _content.Source() });
+        using var w = TestWorld.Create(_content.Source());
         w.LoadSceneNow("Menu");
         var load = w.LoadSceneInBackground("Field")!;
         for (int i = 0; i < 10; i++) w.Step(0.01f);
@@ -159,7 +159,7 @@ public class SceneCopyAndSwitchTests : IDisposable
     public void A_scene_file_is_read_once_however_often_the_scene_loads()
     {
         var source = _content.Source();
-        using var w = new World(new WorldSettings { StrictErrors = true, Scenes = source });
+        using var w = TestWorld.Create(source);
         source.PrepareAll();
         _content.Write("scenes/Field.yaml", "objects: [ { name: Changed } ]\n");
         w.LoadSceneNow("Field");
@@ -176,7 +176,7 @@ public class SceneCopyAndSwitchTests : IDisposable
     public void A_load_releases_the_scene_it_replaces_without_a_frame_in_between(string work)
     {
         _content.Write("scenes/Busy.yaml", $"objects:\n  - name: Worker\n    components:\n      - FxBusy: {{ {work}: true }}\n");
-        using var w = new World(new WorldSettings { StrictErrors = true, Scenes = _content.Source() });
+        using var w = TestWorld.Create(_content.Source());
         var worker = LoadAndWatch(w, "Busy", "Worker");
         w.LoadSceneNow("Field");
         GC.Collect();

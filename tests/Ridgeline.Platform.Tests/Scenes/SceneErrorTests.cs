@@ -264,7 +264,7 @@ public class SceneErrorTests
     [MemberData(nameof(Broken))]
     public void A_broken_file_names_the_place_and_the_fault(string name, string scene, string template, string[] fragments)
     {
-        using var content = new TempContent();
+        using var content = new SceneContent();
         content.Write("build.yaml", "scenes: [Bad]\n").Write("scenes/Bad.yaml", scene).Write("templates/fxcrate.yaml", Crate);
         if (template.Length > 0) content.Write("templates/fxbad.yaml", template);
         var e = Assert.Throws<SceneLoadException>(() => content.Source().PrepareScene("Bad"));
@@ -275,28 +275,19 @@ public class SceneErrorTests
     [Fact]
     public void A_broken_scene_requested_during_play_leaves_the_current_scene_running()
     {
-        using var content = new TempContent();
+        using var content = new SceneContent();
         content.Write("build.yaml", "scenes: [Good, Bad]\n")
             .Write("scenes/Good.yaml", "objects:\n  - name: Keep\n")
             .Write("scenes/Bad.yaml", "objects:\n  - name: Gun\n    components:\n      - FxNope: {}\n");
-        var logged = new List<string>();
-        void OnLog(LogLevel level, string message) { if (level == LogLevel.Error) logged.Add(message); }
-        Log.Written += OnLog;
-        try
-        {
-            using var w = new World(new WorldSettings { Scenes = content.Source() });
-            w.LoadSceneNow("Good");
-            Assert.True(w.LoadScene(1));
-            w.Step(0.01f);
-            Assert.Equal("Good", w.Scene.Name);
-            Assert.NotNull(w.Find("Keep"));
-            Assert.Null(w.LoadSceneInBackground("Bad"));
-            Assert.Contains(logged, m => m.Contains("scenes/Bad.yaml line 4") && m.Contains("FxNope"));
-        }
-        finally
-        {
-            Log.Written -= OnLog;
-        }
+        using var log = new TestLog();
+        using var w = TestWorld.Create(content.Source(), strict: false);
+        w.LoadSceneNow("Good");
+        Assert.True(w.LoadScene(1));
+        w.Step(0.01f);
+        Assert.Equal("Good", w.Scene.Name);
+        Assert.NotNull(w.Find("Keep"));
+        Assert.Null(w.LoadSceneInBackground("Bad"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("scenes/Bad.yaml line 4") && l.Message.Contains("FxNope"));
     }
 
     [Theory]
@@ -306,7 +297,7 @@ public class SceneErrorTests
     [InlineData("build.yaml", "scenes: [First, Missing]\n", "scenes/Missing.yaml not found")]
     public void Checking_all_content_finds_a_broken_file_that_nothing_has_loaded_yet(string file, string text, string place)
     {
-        using var content = new TempContent();
+        using var content = new SceneContent();
         content.Write("build.yaml", "scenes: [First, Second]\n")
             .Write("scenes/First.yaml", "objects:\n  - name: Keep\n")
             .Write("scenes/Second.yaml", "objects: []\n")
@@ -319,13 +310,14 @@ public class SceneErrorTests
     }
 
     /// <summary>Fallback is build position 0 ("Menu"); "Bad" breaks on its first read, after the start.</summary>
-    static World FallbackWorld(TempContent content, int fallback, List<(string, string)> failures)
+    static World FallbackWorld(SceneContent content, int fallback, List<(string, string)> failures)
     {
         content.Write("build.yaml", "scenes: [Menu, Field, Bad]\n")
             .Write("scenes/Menu.yaml", "objects:\n  - name: Title\n")
             .Write("scenes/Field.yaml", "objects:\n  - name: Ground\n")
             .Write("scenes/Bad.yaml", "objects:\n  - name: Gun\n    components:\n      - FxNope: {}\n");
-        var w = new World(new WorldSettings { Scenes = content.Source() }) { FallbackBuildIndex = fallback };
+        var w = TestWorld.Create(content.Source(), strict: false);
+        w.FallbackBuildIndex = fallback;
         w.SceneLoadFailed += (name, reason) => failures.Add((name, reason));
         return w;
     }
@@ -336,9 +328,9 @@ public class SceneErrorTests
     [InlineData("Menu", true)]
     public void A_scene_that_fails_during_play_sends_the_world_to_the_fallback_scene_and_says_why(string from, bool background)
     {
-        using var content = new TempContent();
+        using var content = new SceneContent();
         var failures = new List<(string, string)>();
-        using var log = new Input.LogLines();
+        using var log = new TestLog(quiet: true);
         using var w = FallbackWorld(content, 0, failures);
         w.LoadSceneNow(from);
         if (background) Assert.Null(w.LoadSceneInBackground("Bad"));
@@ -356,7 +348,7 @@ public class SceneErrorTests
     [Fact]
     public void Without_a_usable_fallback_a_failed_load_stays_in_the_current_scene()
     {
-        using var content = new TempContent();
+        using var content = new SceneContent();
         var failures = new List<(string, string)>();
         using var w = FallbackWorld(content, 2, failures); // the fallback is the broken scene itself
         w.LoadSceneNow("Field");
@@ -374,7 +366,7 @@ public class SceneErrorTests
     [InlineData("scenes: [A\n", "bad YAML syntax")]
     public void A_bad_build_list_gives_an_empty_list_and_says_why(string? buildFile, string fragment)
     {
-        using var content = new TempContent();
+        using var content = new SceneContent();
         if (buildFile != null) content.Write("build.yaml", buildFile);
         content.Write("scenes/A.yaml", "objects: []\n");
         var source = content.Source();

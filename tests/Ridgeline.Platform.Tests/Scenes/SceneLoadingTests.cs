@@ -85,7 +85,7 @@ public class SceneLoadingTests : IDisposable
             template: fxcrate
         """;
 
-    readonly TempContent _content = new();
+    readonly SceneContent _content = new();
 
     public SceneLoadingTests()
     {
@@ -97,7 +97,7 @@ public class SceneLoadingTests : IDisposable
     World LoadRange(out YamlSceneSource source)
     {
         source = _content.Source();
-        var w = new World(new WorldSettings { StrictErrors = true, Scenes = source });
+        var w = TestWorld.Create(source);
         w.LoadSceneNow("Range");
         return w;
     }
@@ -248,7 +248,7 @@ public class SceneLoadingTests : IDisposable
         var pair = source.GetTemplate("fxpair");
         Assert.Same(pair, source.GetTemplate("fxpair"));
         Assert.Equal(7, pair.ObjectCount);
-        using var w = new World(new WorldSettings { StrictErrors = true, Scenes = source });
+        using var w = TestWorld.Create(source);
         var o = pair.Instantiate(w);
         var gun = o.Get<FxGun>()!;
         Assert.Same(o.Transform.Find("Left/Lid/Hinge")!.Object.Get<FxGun>(), gun.other);
@@ -281,7 +281,7 @@ public class SceneLoadingTests : IDisposable
                       Pressed:
                         - { target: Panel, component: FxPanel, method: Say, arg: pressed }
             """);
-        using var w = new World(new WorldSettings { StrictErrors = true, Scenes = _content.Source() });
+        using var w = TestWorld.Create(_content.Source());
         w.LoadSceneNow("Buttons");
         Assert.Equal(-1, w.Scene.BuildIndex); // not in the build list, loaded by name
         var panel = w.Find("Panel")!.Get<FxPanel>()!;
@@ -315,7 +315,7 @@ public class SceneLoadingTests : IDisposable
                   - Ridgeline.Platform.Tests.Scenes.FxB+FxDup: { b: 2 }
             """);
         var source = _content.Source();
-        using var w = new World(new WorldSettings { StrictErrors = true, Scenes = source });
+        using var w = TestWorld.Create(source);
         w.LoadSceneNow("Dup");
         Assert.Equal(1, w.Find("A")!.Get<FxA.FxDup>()!.a);
         Assert.Equal(2, w.Find("A")!.Get<FxB.FxDup>()!.b);
@@ -346,7 +346,7 @@ public class SceneLoadingTests : IDisposable
             Assert.Contains("UIRect", e.Message);
             return;
         }
-        using var w = new World(new WorldSettings { StrictErrors = true, Scenes = source });
+        using var w = TestWorld.Create(source);
         w.LoadSceneNow("Ui");
         var button = w.Find("Button")!;
         Assert.Equal(new[] { rectType, typeof(FxPanel) }, button.Components.Select(c => c.GetType()));

@@ -1,6 +1,5 @@
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Services;
-using Ridgeline.Platform.Tests.Input;
 
 namespace Ridgeline.Platform.Tests.Services;
 
@@ -20,7 +19,7 @@ public class WorldServicesTests
     [InlineData("--help", false)]
     public void A_world_given_no_services_records_only_http_and_https_addresses_and_opens_nothing(string address, bool passed)
     {
-        using var world = new World();
+        using var world = TestWorld.Create(strict: false);
         var recorder = Assert.IsType<ServiceRecorder>(world.Services.Links);
 
         Assert.Equal(passed, world.Services.OpenLink(address));
@@ -37,7 +36,7 @@ public class WorldServicesTests
     {
         var recorder = new ServiceRecorder();
         var services = new WorldServices(recorder);
-        using var log = new LogLines();
+        using var log = new TestLog(quiet: true);
 
         for (int i = 0; i < 3; i++)
         {

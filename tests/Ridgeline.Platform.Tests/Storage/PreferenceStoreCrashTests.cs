@@ -16,14 +16,14 @@ public class PreferenceStoreCrashTests
     [Fact]
     public void A_writer_killed_at_any_moment_leaves_the_last_or_the_previous_store_on_disk()
     {
-        using var dir = new TempFolder();
+        using var dir = new StoreFolder();
         var random = new Random(4242);
         int expectedStart = 0;
         int writes = 0;
 
         for (int run = 0; run < Runs; run++)
         {
-            using var child = new Writer(dir.Path);
+            using var child = new Writer(dir.Root);
             var (start, outcome) = child.WaitForStart();
             Assert.True(start == expectedStart, $"run {run}: the writer started from {start}, the disk held {expectedStart}");
             Assert.NotEqual(nameof(StoreLoadOutcome.StartedEmptyAfterDamage), outcome);
@@ -40,7 +40,7 @@ public class PreferenceStoreCrashTests
     }
 
     // Returns the counter the next writer must start from.
-    static int CheckDisk(TempFolder dir, int lastReported, int run)
+    static int CheckDisk(StoreFolder dir, int lastReported, int run)
     {
         string[] unexpected = dir.Names().Where(n => n is not ("prefs.json" or "prefs.json.bak" or "prefs.json.tmp")).ToArray();
         Assert.True(unexpected.Length == 0, $"run {run}: unexpected files {string.Join(", ", unexpected)}");

@@ -9,8 +9,8 @@ public class PreferenceStoreFileTests
     [Fact]
     public void Values_survive_a_reopen_with_their_types()
     {
-        using var dir = new TempFolder();
-        var store = new PreferenceStore(dir.Path);
+        using var dir = new StoreFolder();
+        var store = new PreferenceStore(dir.Root);
         Assert.Equal(StoreLoadOutcome.Fresh, store.LoadOutcome);
 
         store.SetInt("Score_Coins", 1500);
@@ -27,7 +27,7 @@ public class PreferenceStoreFileTests
         store.SetText("swapped", "now text");
         Assert.True(store.Flush());
 
-        var again = new PreferenceStore(dir.Path);
+        var again = new PreferenceStore(dir.Root);
 
         Assert.Equal(StoreLoadOutcome.Loaded, again.LoadOutcome);
         Assert.Equal(store.Count, again.Count);
@@ -61,13 +61,13 @@ public class PreferenceStoreFileTests
     [InlineData(unchecked((int)0xFFC00000))] // NaN as the runtime makes it (other payloads read back as this one)
     public void Floats_survive_a_reopen_bit_for_bit(int bits)
     {
-        using var dir = new TempFolder();
+        using var dir = new StoreFolder();
         float value = BitConverter.Int32BitsToSingle(bits);
-        var store = new PreferenceStore(dir.Path);
+        var store = new PreferenceStore(dir.Root);
         store.SetFloat("f", value);
         Assert.True(store.Flush());
 
-        float read = new PreferenceStore(dir.Path).GetFloat("f", 99f);
+        float read = new PreferenceStore(dir.Root).GetFloat("f", 99f);
 
         Assert.Equal(bits, BitConverter.SingleToInt32Bits(read));
     }
@@ -75,8 +75,8 @@ public class PreferenceStoreFileTests
     [Fact]
     public void The_file_is_readable_json_with_a_version_and_one_section_per_type()
     {
-        using var dir = new TempFolder();
-        var store = new PreferenceStore(dir.Path);
+        using var dir = new StoreFolder();
+        var store = new PreferenceStore(dir.Root);
         store.SetInt("Score_Coins", 10);
         store.SetFloat("SensitivitySlider", 2.15f);
         store.SetText("Music", "MusicOn");
@@ -95,8 +95,8 @@ public class PreferenceStoreFileTests
     [Fact]
     public void Flush_writes_only_when_something_changed_unless_forced()
     {
-        using var dir = new TempFolder();
-        var store = new PreferenceStore(dir.Path);
+        using var dir = new StoreFolder();
+        var store = new PreferenceStore(dir.Root);
 
         Assert.True(store.Flush());
         Assert.False(File.Exists(dir.Main));
@@ -119,8 +119,8 @@ public class PreferenceStoreFileTests
     [Fact]
     public void Each_write_keeps_the_previous_file_as_the_backup()
     {
-        using var dir = new TempFolder();
-        var store = new PreferenceStore(dir.Path);
+        using var dir = new StoreFolder();
+        var store = new PreferenceStore(dir.Root);
         store.SetInt("counter", 1);
         store.Flush();
         store.SetInt("counter", 2);
@@ -136,8 +136,8 @@ public class PreferenceStoreFileTests
     [Fact]
     public void Tick_writes_at_most_once_a_second_while_values_change()
     {
-        using var dir = new TempFolder();
-        var store = new PreferenceStore(dir.Path);
+        using var dir = new StoreFolder();
+        var store = new PreferenceStore(dir.Root);
 
         store.Tick(0.0);
         Assert.Equal(0, store.WriteCount); // nothing changed yet
@@ -171,14 +171,14 @@ public class PreferenceStoreFileTests
         store.Tick(6.5);
         Assert.Equal(5, store.WriteCount);
 
-        Assert.Equal(5, new PreferenceStore(dir.Path).GetInt("kills"));
+        Assert.Equal(5, new PreferenceStore(dir.Root).GetInt("kills"));
     }
 
     [Fact]
     public void A_clock_that_goes_back_does_not_stop_writes()
     {
-        using var dir = new TempFolder();
-        var store = new PreferenceStore(dir.Path);
+        using var dir = new StoreFolder();
+        var store = new PreferenceStore(dir.Root);
         store.SetInt("a", 1);
         store.Tick(100.0);
         Assert.Equal(1, store.WriteCount);
@@ -195,14 +195,14 @@ public class PreferenceStoreFileTests
     [Fact]
     public void A_failed_write_keeps_the_values_and_the_old_file_and_is_retried()
     {
-        using var dir = new TempFolder();
-        using var log = new LogCapture(dir.Path);
-        var store = new PreferenceStore(dir.Path);
+        using var dir = new StoreFolder();
+        using var log = new TestLog(dir.Root);
+        var store = new PreferenceStore(dir.Root);
         store.SetInt("Score_Coins", 100);
         store.Flush();
 
         // A directory where the temporary file must go makes every write fail, even for a privileged user.
-        Directory.CreateDirectory(dir.File("prefs.json.tmp"));
+        Directory.CreateDirectory(dir.PathOf("prefs.json.tmp"));
         store.SetInt("Score_Coins", 250);
         Assert.False(store.Flush());
         store.Tick(0.0);
@@ -214,7 +214,7 @@ public class PreferenceStoreFileTests
         Assert.Equal(100, ReadCounter(dir.Main, "Score_Coins"));
         Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("could not save"));
 
-        Directory.Delete(dir.File("prefs.json.tmp"));
+        Directory.Delete(dir.PathOf("prefs.json.tmp"));
         store.Tick(4.0);
 
         Assert.False(store.LastWriteFailed);
@@ -226,9 +226,9 @@ public class PreferenceStoreFileTests
     [Fact]
     public void A_folder_in_the_place_of_the_backup_does_not_stop_the_main_file_being_saved()
     {
-        using var dir = new TempFolder();
-        using var log = new LogCapture(dir.Path);
-        var store = new PreferenceStore(dir.Path);
+        using var dir = new StoreFolder();
+        using var log = new TestLog(dir.Root);
+        var store = new PreferenceStore(dir.Root);
         store.SetInt("counter", 1);
         store.Flush();
         Directory.CreateDirectory(dir.Backup);
@@ -254,10 +254,10 @@ public class PreferenceStoreFileTests
     [Fact]
     public void A_folder_that_cannot_be_created_gives_a_working_memory_only_store()
     {
-        using var dir = new TempFolder();
-        File.WriteAllText(dir.File("blocker"), "a file, not a folder");
-        string folder = Path.Combine(dir.File("blocker"), "prefs");
-        using var log = new LogCapture(folder);
+        using var dir = new StoreFolder();
+        File.WriteAllText(dir.PathOf("blocker"), "a file, not a folder");
+        string folder = Path.Combine(dir.PathOf("blocker"), "prefs");
+        using var log = new TestLog(folder);
 
         var store = new PreferenceStore(folder);
         store.SetInt("Score_Coins", 5);
@@ -274,8 +274,8 @@ public class PreferenceStoreFileTests
     [Fact]
     public void A_missing_folder_is_created_also_when_removed_while_running()
     {
-        using var dir = new TempFolder();
-        string folder = Path.Combine(dir.Path, "data", "ridgeline");
+        using var dir = new StoreFolder();
+        string folder = Path.Combine(dir.Root, "data", "ridgeline");
 
         var store = new PreferenceStore(folder);
         store.SetInt("a", 1);

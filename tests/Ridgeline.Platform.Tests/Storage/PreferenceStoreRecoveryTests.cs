@@ -40,9 +40,9 @@ public class PreferenceStoreRecoveryTests
     }
 
     // Two writes: the backup holds 100 coins, the main file 200.
-    static void WriteTwoGenerations(TempFolder dir)
+    static void WriteTwoGenerations(StoreFolder dir)
     {
-        var store = new PreferenceStore(dir.Path);
+        var store = new PreferenceStore(dir.Root);
         store.SetInt("Score_Coins", 100);
         store.SetText("PlayerName", "Player 1042");
         store.Flush();
@@ -54,13 +54,13 @@ public class PreferenceStoreRecoveryTests
     [MemberData(nameof(Damage))]
     public void A_damaged_main_file_is_kept_aside_and_the_backup_is_read(string kind)
     {
-        using var dir = new TempFolder();
+        using var dir = new StoreFolder();
         WriteTwoGenerations(dir);
         byte[] bad = Damaged(kind, File.ReadAllBytes(dir.Main));
         File.WriteAllBytes(dir.Main, bad);
-        using var log = new LogCapture(dir.Path);
+        using var log = new TestLog(dir.Root);
 
-        var store = new PreferenceStore(dir.Path);
+        var store = new PreferenceStore(dir.Root);
 
         Assert.Equal(StoreLoadOutcome.RecoveredFromBackup, store.LoadOutcome);
         Assert.Equal(100, store.GetInt("Score_Coins"));
@@ -75,7 +75,7 @@ public class PreferenceStoreRecoveryTests
 
         // The next write puts a main file back and leaves the good backup alone.
         Assert.True(store.Flush());
-        var reopened = new PreferenceStore(dir.Path);
+        var reopened = new PreferenceStore(dir.Root);
         Assert.Equal(StoreLoadOutcome.Loaded, reopened.LoadOutcome);
         Assert.Equal(100, reopened.GetInt("Score_Coins"));
         Assert.Equal(100, new PreferenceStore(CopyAsMain(dir.Backup)).GetInt("Score_Coins"));
@@ -84,12 +84,12 @@ public class PreferenceStoreRecoveryTests
     [Fact]
     public void A_missing_main_file_is_replaced_by_the_backup()
     {
-        using var dir = new TempFolder();
+        using var dir = new StoreFolder();
         WriteTwoGenerations(dir);
         File.Delete(dir.Main);
-        using var log = new LogCapture(dir.Path);
+        using var log = new TestLog(dir.Root);
 
-        var store = new PreferenceStore(dir.Path);
+        var store = new PreferenceStore(dir.Root);
 
         Assert.Equal(StoreLoadOutcome.RecoveredFromBackup, store.LoadOutcome);
         Assert.Equal(100, store.GetInt("Score_Coins"));
@@ -102,16 +102,16 @@ public class PreferenceStoreRecoveryTests
     [InlineData(false)]
     public void With_no_whole_file_the_store_starts_empty_and_keeps_the_damaged_ones(bool withBackup)
     {
-        using var dir = new TempFolder();
+        using var dir = new StoreFolder();
         WriteTwoGenerations(dir);
         byte[] badMain = Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"Score_Co");
         byte[] badBackup = Array.Empty<byte>();
         File.WriteAllBytes(dir.Main, badMain);
         if (withBackup) File.WriteAllBytes(dir.Backup, badBackup);
         else File.Delete(dir.Backup);
-        using var log = new LogCapture(dir.Path);
+        using var log = new TestLog(dir.Root);
 
-        var store = new PreferenceStore(dir.Path);
+        var store = new PreferenceStore(dir.Root);
 
         Assert.Equal(StoreLoadOutcome.StartedEmptyAfterDamage, store.LoadOutcome);
         Assert.Equal(0, store.Count);
@@ -129,7 +129,7 @@ public class PreferenceStoreRecoveryTests
         // The game goes on and its new progress is saved normally.
         store.SetInt("FirstInstall", 1);
         Assert.True(store.Flush());
-        Assert.Equal(1, new PreferenceStore(dir.Path).GetInt("FirstInstall"));
+        Assert.Equal(1, new PreferenceStore(dir.Root).GetInt("FirstInstall"));
     }
 
     // Opens the store's files as the store does, except the named one: it is there, but refused as to a user without rights.
@@ -142,14 +142,14 @@ public class PreferenceStoreRecoveryTests
     [InlineData("prefs.json.bak", false, 0)]   // the main file is missing and the backup refused
     public void A_store_file_that_cannot_be_read_is_left_in_place_and_nothing_is_saved_over_it(string refused, bool otherFileStays, int coins)
     {
-        using var dir = new TempFolder();
+        using var dir = new StoreFolder();
         WriteTwoGenerations(dir);
         string other = refused == PreferenceStore.FileName ? dir.Backup : dir.Main;
         if (!otherFileStays) File.Delete(other);
-        var before = dir.Names().ToDictionary(n => n, n => File.ReadAllBytes(dir.File(n)));
-        using var log = new LogCapture(dir.Path);
+        var before = dir.Names().ToDictionary(n => n, n => File.ReadAllBytes(dir.PathOf(n)));
+        using var log = new TestLog(dir.Root);
 
-        var store = new PreferenceStore(dir.Path, Refusing(refused));
+        var store = new PreferenceStore(dir.Root, Refusing(refused));
         store.SetInt("Score_Coins", coins + 1);
         store.Tick(0.0);
         store.Tick(5.0);
@@ -160,7 +160,7 @@ public class PreferenceStoreRecoveryTests
         Assert.False(store.Flush(force: true));
         Assert.Empty(store.KeptDamagedFiles);
         Assert.Equal(before.Keys, dir.Names());
-        foreach (var (name, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(dir.File(name)));
+        foreach (var (name, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(dir.PathOf(name)));
         var line = Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.Contains(refused + " is there but cannot be read", line.Message);
@@ -170,13 +170,13 @@ public class PreferenceStoreRecoveryTests
     [Fact]
     public void A_main_file_that_links_to_an_endless_device_is_read_no_further_than_the_size_limit()
     {
-        using var dir = new TempFolder();
+        using var dir = new StoreFolder();
         WriteTwoGenerations(dir);
         File.Delete(dir.Main);
         File.CreateSymbolicLink(dir.Main, "/dev/zero");
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var store = new PreferenceStore(dir.Path);
+        var store = new PreferenceStore(dir.Root);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(allocated < 64L * 1024 * 1024, $"opening the store took {allocated / (1024 * 1024)} MiB");
@@ -188,11 +188,11 @@ public class PreferenceStoreRecoveryTests
     [Fact]
     public void Damage_found_twice_keeps_both_files()
     {
-        using var dir = new TempFolder();
+        using var dir = new StoreFolder();
         File.WriteAllText(dir.Main, "first damage");
-        var first = new PreferenceStore(dir.Path);
+        var first = new PreferenceStore(dir.Root);
         File.WriteAllText(dir.Main, "second damage");
-        var second = new PreferenceStore(dir.Path);
+        var second = new PreferenceStore(dir.Root);
 
         string a = Assert.Single(first.KeptDamagedFiles);
         string b = Assert.Single(second.KeptDamagedFiles);
@@ -204,10 +204,10 @@ public class PreferenceStoreRecoveryTests
     [Fact]
     public void An_empty_folder_is_a_fresh_start_and_says_so_without_a_warning()
     {
-        using var dir = new TempFolder();
-        using var log = new LogCapture(dir.Path);
+        using var dir = new StoreFolder();
+        using var log = new TestLog(dir.Root);
 
-        var store = new PreferenceStore(dir.Path);
+        var store = new PreferenceStore(dir.Root);
 
         Assert.Equal(StoreLoadOutcome.Fresh, store.LoadOutcome);
         Assert.False(store.HasChanges);

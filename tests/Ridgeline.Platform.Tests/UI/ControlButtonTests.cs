@@ -8,9 +8,9 @@ public class ControlButtonTests
 {
     const string Bindings = "Fire: { keys: [Space] }\nStrafe: { type: axis, positive: [D], negative: [A] }";
 
-    static (UIRig rig, Canvas canvas, ControlButton fire) RigWithFireButton()
+    static (UIFixture rig, Canvas canvas, ControlButton fire) RigWithFireButton()
     {
-        var rig = new UIRig(bindings: Bindings);
+        var rig = new UIFixture(bindings: Bindings);
         var canvas = rig.Canvas("Hud");
         var img = rig.Box("FireButton", canvas, 1700, 800, 200, 200);
         var fire = img.Object.Add<ControlButton>();
@@ -87,7 +87,7 @@ public class ControlButtonTests
     [Fact]
     public void An_on_screen_button_can_drive_an_axis()
     {
-        using var rig = new UIRig(bindings: Bindings);
+        using var rig = new UIFixture(bindings: Bindings);
         var canvas = rig.Canvas("Hud");
         var left = rig.Box("LeftArrow", canvas, 100, 900).Object.Add<ControlButton>();
         left.Control = "Strafe";
@@ -101,7 +101,7 @@ public class ControlButtonTests
     [Fact]
     public void A_button_bound_to_a_control_is_pressed_by_it_while_shown()
     {
-        using var rig = new UIRig(bindings: Bindings);
+        using var rig = new UIFixture(bindings: Bindings);
         var canvas = rig.Canvas("Hud");
         var button = rig.Box("Grenade", canvas, 100, 100).Object.Add<Button>();
         button.Control = "Fire";

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ridgeline.Platform.Rendering;
-using Ridgeline.Platform.Tests.Input;
 using Ridgeline.Platform.UI;
 
 namespace Ridgeline.Platform.Tests.UI;
@@ -10,7 +9,7 @@ public class DrawListTests
     [Fact]
     public void Items_come_in_draw_order_with_what_the_host_needs()
     {
-        using var rig = new UIRig(1280, 720);
+        using var rig = new UIFixture(1280, 720);
         var top = rig.Canvas("Top", order: 2);
         var bottom = rig.Canvas("Bottom", order: 1);
         rig.Canvas("Cam", CanvasMode.Camera, order: 50);
@@ -58,7 +57,7 @@ public class DrawListTests
     [Fact]
     public void Content_of_a_scroll_view_carries_the_viewport_as_its_clip()
     {
-        using var rig = new UIRig();
+        using var rig = new UIFixture();
         var canvas = rig.Canvas();
         var view = rig.Box("View", canvas, 500, 500, 300, 400);
         var scroll = view.Object.Add<ScrollView>();
@@ -80,7 +79,7 @@ public class DrawListTests
     [InlineData(float.PositiveInfinity, 1f)]
     public void Fill_is_kept_in_range(float set, float reads)
     {
-        using var rig = new UIRig();
+        using var rig = new UIFixture();
         var img = rig.World.CreateObject("Bar").Add<Image>();
         img.Fill = set;
         Assert.Equal(reads, img.Fill);
@@ -89,15 +88,15 @@ public class DrawListTests
     [Fact]
     public void Sprites_are_found_by_name_and_a_missing_one_is_reported_once()
     {
-        using var dir = new TempDir();
-        dir.Write("gun_3.png", "not really a png");
-        dir.Write("icons/coin.png", "");
-        using var log = new LogLines();
+        using var dir = new TestFolder("sprites");
+        dir.WriteText("gun_3.png", "not really a png");
+        dir.WriteText("icons/coin.png", "");
+        using var log = new TestLog(quiet: true);
         var before = Sprites.Folder;
         try
         {
-            Sprites.Folder = dir.Path;
-            Assert.Equal(Path.Combine(dir.Path, "gun_3.png"), Sprites.Get("gun_3").Path);
+            Sprites.Folder = dir.Root;
+            Assert.Equal(Path.Combine(dir.Root, "gun_3.png"), Sprites.Get("gun_3").Path);
             Assert.True(Sprites.Get("icons/coin").Exists);
             Assert.True(Sprites.Get("gun_3.png").Exists);
             var missing = Sprites.Get("gun_99");

@@ -8,7 +8,7 @@ public class HitTestTests
     [Fact]
     public void The_topmost_element_wins()
     {
-        using var rig = new UIRig();
+        using var rig = new UIFixture();
         var low = rig.Canvas("Low", order: 0);
         var back = rig.Box("Back", low, 500, 500, 600, 600);
         rig.Rect("Front", back, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200)).Object.Add<Image>();   // a child of Back
@@ -38,7 +38,7 @@ public class HitTestTests
     [MemberData(nameof(Hidings))]
     public void Hidden_elements_are_not_hit_and_what_is_under_them_is(string how)
     {
-        using var rig = new UIRig();
+        using var rig = new UIFixture();
         var floor = rig.Canvas("Base");
         rig.Box("Floor", floor, 960, 540, 1000, 1000);
         var outer = rig.Canvas("Outer", order: 1);
@@ -74,7 +74,7 @@ public class HitTestTests
     [Fact]
     public void Texts_do_not_catch_the_pointer_unless_asked_to()
     {
-        using var rig = new UIRig();
+        using var rig = new UIFixture();
         var canvas = rig.Canvas();
         var r = rig.Rect("Label", canvas, Vector2.Zero, new Vector2(100, 980), new Vector2(100, 100));
         var text = r.Object.Add<Text>();

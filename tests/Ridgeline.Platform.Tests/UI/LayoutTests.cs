@@ -23,7 +23,7 @@ public class LayoutTests
     public void Point_anchors_keep_their_size_and_stretch_anchors_follow_the_window(
         int w, int h, float bx, float by, float bs, float barX, float barY, float barW, float barH)
     {
-        using var rig = new UIRig(w, h);
+        using var rig = new UIFixture(w, h);
         var canvas = rig.Canvas();
         var button = rig.Rect("Pause", canvas, new Vector2(1, 1), new Vector2(-40, -40), new Vector2(120, 120), pivot: new Vector2(1, 1));
         var bar = rig.Rect("Bar", canvas, Vector2.Zero, new Vector2(0, 20), new Vector2(0, 100), pivot: new Vector2(0.5f, 0));
@@ -35,7 +35,7 @@ public class LayoutTests
     [Fact]
     public void Children_lay_out_inside_the_parent_and_scale_with_it_about_its_pivot()
     {
-        using var rig = new UIRig();
+        using var rig = new UIFixture();
         var canvas = rig.Canvas();
         var panel = rig.Rect("Panel", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200), pivot: Vector2.Zero);
         var corner = rig.Rect("Corner", panel, new Vector2(1, 1), Vector2.Zero, new Vector2(100, 50), pivot: new Vector2(1, 1));
@@ -53,7 +53,7 @@ public class LayoutTests
     [Fact]
     public void A_world_canvas_is_placed_by_its_transform_with_a_size_in_metres()
     {
-        using var rig = new UIRig();
+        using var rig = new UIFixture();
         var canvas = rig.Canvas("Bar", CanvasMode.World);
         canvas.WorldSize = new Vector2(2f, 0.5f);
         canvas.Transform.Position = new Vector3(0, 2, 5);

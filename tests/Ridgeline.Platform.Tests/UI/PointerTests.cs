@@ -8,9 +8,9 @@ namespace Ridgeline.Platform.Tests.UI;
 
 public class PointerTests
 {
-    static (UIRig rig, Button button, ButtonJournal log) RigWithButton()
+    static (UIFixture rig, Button button, ButtonJournal log) RigWithButton()
     {
-        var rig = new UIRig(bindings: "Fire: { keys: [Mouse0] }");
+        var rig = new UIFixture(bindings: "Fire: { keys: [Mouse0] }");
         var canvas = rig.Canvas();
         var img = rig.Box("Play", canvas, 500, 500, 200, 100);
         var button = img.Object.Add<Button>();
@@ -120,7 +120,7 @@ public class PointerTests
     [Fact]
     public void An_on_screen_press_is_seen_by_readers_of_the_polled_controls_in_the_same_frame()
     {
-        var rig = new UIRig(bindings: "Jump: { keys: [Space] }");
+        var rig = new UIFixture(bindings: "Jump: { keys: [Space] }");
         using var _ = rig;
         bool seen = false;
         // Subscribed before the UI exists, as the player's input component is.
@@ -152,7 +152,7 @@ public class PointerTests
     [Fact]
     public void A_slider_follows_a_drag_and_reports_changes_also_from_code()
     {
-        using var rig = new UIRig();
+        using var rig = new UIFixture();
         var canvas = rig.Canvas();
         var img = rig.Box("Volume", canvas, 600, 500, 400, 40);   // spans x 400..800
         var slider = img.Object.Add<Slider>();
@@ -183,7 +183,7 @@ public class PointerTests
     [Fact]
     public void A_slider_range_and_value_may_be_set_in_any_order()
     {
-        using var rig = new UIRig();
+        using var rig = new UIFixture();
         var slider = rig.World.CreateObject("S").Add<Slider>();
         slider.Value = 50;
         slider.Max = 100;
@@ -195,7 +195,7 @@ public class PointerTests
     [Fact]
     public void A_toggle_flips_on_a_click_and_reports_it()
     {
-        using var rig = new UIRig();
+        using var rig = new UIFixture();
         var canvas = rig.Canvas();
         var img = rig.Box("Sound", canvas, 300, 300);
         var toggle = img.Object.Add<Toggle>();
@@ -216,7 +216,7 @@ public class PointerTests
     [Fact]
     public void An_input_field_takes_typing_while_focused_and_ends_on_enter()
     {
-        using var rig = new UIRig();
+        using var rig = new UIFixture();
         var canvas = rig.Canvas();
         var img = rig.Box("Name", canvas, 500, 200, 400, 60);
         var field = img.Object.Add<InputField>();
@@ -255,7 +255,7 @@ public class PointerTests
     [Fact]
     public void A_scroll_view_scrolls_by_wheel_and_drag_within_its_content_and_clips_it()
     {
-        using var rig = new UIRig();
+        using var rig = new UIFixture();
         var canvas = rig.Canvas();
         var view = rig.Box("List", canvas, 500, 500, 300, 400);   // y 300..700 on screen
         var scroll = view.Object.Add<ScrollView>();
@@ -290,7 +290,7 @@ public class PointerTests
     [Fact]
     public void A_press_on_a_3D_object_in_front_of_the_main_camera_reaches_it_with_nothing_installed()
     {
-        using var rig = new UIRig();
+        using var rig = new UIFixture();
         rig.World.CreateObject("Eye").Add<Camera>().IsMain = true;
         var crate = rig.World.CreateObject("Crate", new Vector3(0, 0, 5), Quaternion.Identity);
         crate.Add<BoxCollider>();
@@ -306,7 +306,7 @@ public class PointerTests
     [Fact]
     public void Presses_that_miss_the_UI_reach_3D_objects_through_the_picker()
     {
-        using var rig = new UIRig();
+        using var rig = new UIFixture();
         var canvas = rig.Canvas();
         rig.Box("Hud", canvas, 100, 100);
         var model = rig.World.CreateObject("Gun");

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Scenes;
-using Ridgeline.Platform.Tests.Input;
 using Ridgeline.Platform.UI;
 
 namespace Ridgeline.Platform.Tests.UI;
@@ -39,12 +38,12 @@ public class UISceneTests
     [Fact]
     public void A_scene_file_sets_up_canvas_rects_and_bound_buttons()
     {
-        using var dir = new TempDir();
-        dir.Write("build.yaml", "scenes:\n  - Menu\n");
-        dir.Write("scenes/Menu.yaml", Menu);
-        using var rig = new UIRig();
-        rig.World.SceneSource = new YamlSceneSource(dir.Path, typeof(UISceneTests).Assembly);
-        using (new LogLines()) rig.World.LoadSceneNow("Menu");
+        using var dir = new TestFolder("scenes");
+        dir.WriteText("build.yaml", "scenes:\n  - Menu\n");
+        dir.WriteText("scenes/Menu.yaml", Menu);
+        using var rig = new UIFixture();
+        rig.World.SceneSource = new YamlSceneSource(dir.Root, typeof(UISceneTests).Assembly);
+        using (new TestLog(quiet: true)) rig.World.LoadSceneNow("Menu");
 
         var play = rig.World.Find("PlayButton")!;
         Assert.Equal(new PixelRect(1760, 40, 120, 120), play.Get<UIRect>()!.ScreenRect);

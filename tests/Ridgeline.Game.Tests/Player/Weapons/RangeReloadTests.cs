@@ -1,10 +1,9 @@
 using Ridgeline.Game.Common;
 using Ridgeline.Game.Player;
 using Ridgeline.Platform.Core;
-using Ridgeline.Platform.Scenes;
 using Ridgeline.Platform.Storage;
 
-namespace Ridgeline.Game.Tests.Weapons;
+namespace Ridgeline.Game.Tests.Player.Weapons;
 
 /// <summary>Reloads of the shipped guns in the shipped TestRange, driven through the controls as a player would.</summary>
 public class RangeReloadTests
@@ -12,15 +11,15 @@ public class RangeReloadTests
     [Fact]
     public void The_AK_and_the_pump_shotgun_reload_in_the_test_range()
     {
-        Time.Scale = 1f;
+        TestSession.Reset();
         var store = PreferenceStore.InMemory();
         store.SetInt(PrefKeys.FirstInstall, 1);
         foreach (var g in new[] { 0, 1, 3, 5 }) store.SetInt(PrefKeys.GunBought(g), 1);
         store.SetInt(PrefKeys.SelectedWeapon, 5);
-        using var world = new World(new WorldSettings { Store = store, Scenes = new YamlSceneSource(ContentPaths.Root, typeof(GameAssembly).Assembly) });
+        using var world = TestWorld.Create(store, TestWorld.GameScenes(), strict: false);
         world.LoadSceneNow("TestRange");
         var c = world.Controls;
-        void Run(float s) { for (int i = 0; i < (int)MathF.Ceiling(s * 60f); i++) world.Step(1f / 60f); }
+        void Run(float s) => world.RunFor(s);
         var inv = world.FindFirst<PlayerWeapons>()!;
         Run(3f);
         var ak = inv.CurrentWeaponBehaviorComponent!;

@@ -12,7 +12,7 @@ namespace Ridgeline.Game.Tests.Menus;
 /// one-object stand-in (so a launch can be followed to the scene switch without the missions). Links, the exit request
 /// and reachability go to a recorder; the session statics start fresh.
 /// </summary>
-sealed class MenuWorld : IDisposable
+sealed class MenuFixture : IDisposable
 {
     public static readonly string[] MissionScenes = { "Dockyard_NewEnv", "GunStrike", "Sniper", "CoverFire" };
 
@@ -24,32 +24,22 @@ sealed class MenuWorld : IDisposable
     readonly TestContent? _content;
 
     /// <param name="storePageLink">An address for the menu's store page, which the shipped menu leaves unset.</param>
-    public MenuWorld(PreferenceStore? store = null, string? contentRoot = null, bool load = true, string? storePageLink = null)
+    public MenuFixture(PreferenceStore? store = null, string? contentRoot = null, bool load = true, string? storePageLink = null)
     {
-        ResetStatics();
+        TestSession.Reset();
         if (contentRoot == null)
         {
-            _content = Content(storePageLink);
+            _content = MakeContent(storePageLink);
             contentRoot = _content.Root;
         }
         ContentRoot = contentRoot;
         Store = store ?? PreferenceStore.InMemory();
-        World = new World(new WorldSettings
-        {
-            StrictErrors = true,
-            Store = Store,
-            Scenes = new YamlSceneSource(ContentRoot, GameAssembly.Assembly),
-            Services = new WorldServices(this.Services),
-        });
+        World = TestWorld.Create(Store, new YamlSceneSource(ContentRoot, GameAssembly.Assembly), services: new WorldServices(this.Services));
         if (load) World.LoadSceneNow("Menu");
     }
 
-    public static void ResetStatics() => TestSession.Reset();
-
     /// <summary>A temporary content folder: the game's scenes and templates, with stand-ins for the mission scenes.</summary>
-    public static string MakeContent(string? storePageLink = null) => Content(storePageLink).Root;
-
-    static TestContent Content(string? storePageLink = null)
+    public static TestContent MakeContent(string? storePageLink = null)
     {
         var content = new TestContent("menu").CopyGame("scenes").CopyGame("templates");
         foreach (var name in MissionScenes) content.Scene(name, "  - name: Scripts\n");
@@ -76,11 +66,7 @@ sealed class MenuWorld : IDisposable
 
     public bool IsShown(SceneObject? o) => o.IsPresent() && o!.ActiveInScene;
 
-    public void Run(float seconds)
-    {
-        int frames = (int)MathF.Ceiling(seconds * 60f);
-        for (int i = 0; i < frames; i++) World.Step(1f / 60f);
-    }
+    public void Run(float seconds) => World.RunFor(seconds);
 
     public void Dispose()
     {

@@ -6,15 +6,15 @@ using Ridgeline.Platform.UI;
 namespace Ridgeline.Platform.Tests.UI;
 
 /// <summary>A strict world at 1920 x 1080 with a fake device, and helpers to build UI by code.</summary>
-internal sealed class UIRig : IDisposable
+internal sealed class UIFixture : IDisposable
 {
-    readonly InputRig _input;
+    readonly TestScreen _screen;
+    readonly InputFixture _input;
 
-    public UIRig(int width = 1920, int height = 1080, string? bindings = null)
+    public UIFixture(int width = 1920, int height = 1080, string? bindings = null)
     {
-        Screen.Width = width;
-        Screen.Height = height;
-        _input = new InputRig(bindings);
+        _screen = new TestScreen(width, height);
+        _input = new InputFixture(bindings);
     }
 
     public World World => _input.World;
@@ -84,21 +84,6 @@ internal sealed class UIRig : IDisposable
     public void Dispose()
     {
         _input.Dispose();
-        Screen.Width = 1280;
-        Screen.Height = 720;
-    }
-}
-
-/// <summary>Counts the events of a button.</summary>
-internal sealed class ButtonJournal
-{
-    public readonly List<string> Events = new();
-
-    public ButtonJournal(Button b, string name = "")
-    {
-        string p = name.Length > 0 ? name + "." : "";
-        b.PointerDown.AddListener(() => Events.Add(p + "down"));
-        b.PointerUp.AddListener(() => Events.Add(p + "up"));
-        b.Clicked.AddListener(() => Events.Add(p + "click"));
+        _screen.Dispose();
     }
 }

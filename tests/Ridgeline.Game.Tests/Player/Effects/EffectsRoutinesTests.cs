@@ -5,7 +5,7 @@ using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Physics;
 using Ridgeline.Platform.Rendering;
 
-namespace Ridgeline.Game.Tests.Weapons;
+namespace Ridgeline.Game.Tests.Player.Effects;
 
 /// <summary>The weapon's effect routines and its hit seam.</summary>
 public class EffectsRoutinesTests

@@ -6,20 +6,6 @@ using Ridgeline.Platform.Scenes;
 
 namespace Ridgeline.Platform.Tests.Scenes;
 
-/// <summary>A content folder in a temporary directory, written by the test and removed afterwards.</summary>
-public sealed class TempContent : TestFolder
-{
-    public TempContent() : base("scenes") => FxAssets.Register();
-
-    public TempContent Write(string relativePath, string text)
-    {
-        WriteText(relativePath, text);
-        return this;
-    }
-
-    public YamlSceneSource Source() => new(Root, typeof(TempContent).Assembly);
-}
-
 // ---- components the scene tests load (the Fx prefix keeps their short names apart from other tests' types) ----
 
 /// <summary>Writes its steps to a journal kept per world, so tests running side by side do not mix.</summary>

@@ -3,17 +3,17 @@ using Ridgeline.Game.Player;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Maths;
 
-namespace Ridgeline.Game.Tests.Weapons;
+namespace Ridgeline.Game.Tests.Player.Weapons;
 
 public class FiringTests
 {
-    static List<double> ShotTimes(WeaponRig rig, float seconds)
+    static List<double> ShotTimes(FiringFixture rig, float seconds)
     {
         var times = new List<double>();
         var wb = rig.Current;
         int left = wb.bulletsLeft;
         rig.World.Controls.Press("Fire");
-        for (int f = 0; f < (int)(seconds / WeaponRig.Frame); f++)
+        for (int f = 0; f < (int)(seconds / FiringFixture.Frame); f++)
         {
             rig.Step();
             if (wb.bulletsLeft != left)
@@ -30,7 +30,7 @@ public class FiringTests
     [Fact]
     public void Fast_fire_keeps_the_rate_on_the_audio_clock_grid_and_alternates_two_sources()
     {
-        using var rig = WeaponRig.Create(tune: (i, w) => { w.fireRate = 0.097f; w.bulletsLeft = 30; });
+        using var rig = FiringFixture.Create(tune: (i, w) => { w.fireRate = 0.097f; w.bulletsLeft = 30; });
         var wb = rig.Current;
         var times = ShotTimes(rig, 1.5f);
 
@@ -50,7 +50,7 @@ public class FiringTests
     [Fact]
     public void A_slow_weapon_keeps_its_rate_on_the_game_clock_and_plays_at_once()
     {
-        using var rig = WeaponRig.Create(tune: (i, w) => w.fireRate = 0.5f);
+        using var rig = FiringFixture.Create(tune: (i, w) => w.fireRate = 0.5f);
         var times = ShotTimes(rig, 2.05f);
         Assert.True(rig.Current.audioDisabled);
         Assert.InRange(times.Count, 4, 5);
@@ -61,7 +61,7 @@ public class FiringTests
     [Fact]
     public void Semi_automatic_fires_once_per_press()
     {
-        using var rig = WeaponRig.Create(tune: (i, w) => w.semiAuto = true);
+        using var rig = FiringFixture.Create(tune: (i, w) => w.semiAuto = true);
         var wb = rig.Current;
         rig.Hold("Fire", 1f);
         Assert.Equal(29, wb.bulletsLeft);
@@ -72,7 +72,7 @@ public class FiringTests
     [Fact]
     public void A_burst_is_burstShots_shots_per_press_however_long_it_is_held()
     {
-        using var rig = WeaponRig.Create(tune: (i, w) => { w.burstFire = true; w.burstShots = 3; });
+        using var rig = FiringFixture.Create(tune: (i, w) => { w.burstFire = true; w.burstShots = 3; });
         var wb = rig.Current;
         rig.Hold("Fire", 1.5f);
         Assert.Equal(27, wb.bulletsLeft);
@@ -86,7 +86,7 @@ public class FiringTests
     [InlineData(0.06f, true, 0.03f)]   // a selectable gun in semi-automatic mode halves its spread
     public void Spray_stays_inside_its_spread(float spread, bool selectableSemi, float limit)
     {
-        using var rig = WeaponRig.Create(tune: (i, w) => { w.shotSpread = spread; w.fireModeSelectable = selectableSemi; w.semiAuto = selectableSemi; });
+        using var rig = FiringFixture.Create(tune: (i, w) => { w.shotSpread = spread; w.fireModeSelectable = selectableSemi; w.semiAuto = selectableSemi; });
         var wb = rig.Current;
         float maxSeen = 0f;
         for (int k = 0; k < 400; k++)
@@ -107,7 +107,7 @@ public class FiringTests
     [InlineData(-3f, 8, 1f)]
     public void Recoil_growth_of_the_spray_is_bounded(float aimDirRecoilIncrease, int justFired, float _)
     {
-        using var rig = WeaponRig.Create(tune: (i, w) => { w.shotSpread = 0.01f; w.useRecoilIncrease = true; w.aimDirRecoilIncrease = aimDirRecoilIncrease; });
+        using var rig = FiringFixture.Create(tune: (i, w) => { w.shotSpread = 0.01f; w.useRecoilIncrease = true; w.aimDirRecoilIncrease = aimDirRecoilIncrease; });
         var wb = rig.Current;
         wb.bulletsJustFired = justFired;
         int n = justFired - wb.shotsBeforeRecoil;
@@ -125,7 +125,7 @@ public class FiringTests
     [Fact]
     public void A_kick_lifts_the_camera_within_its_limits_and_sets_a_roll_kick()
     {
-        using var rig = WeaponRig.Create(tune: (i, w) => { w.kickUp = 7f; w.kickSide = 2f; w.kickRoll = 15f; });
+        using var rig = FiringFixture.Create(tune: (i, w) => { w.kickUp = 7f; w.kickSide = 2f; w.kickRoll = 15f; });
         var wb = rig.Current;
         for (int k = 0; k < 50; k++)
         {
@@ -147,7 +147,7 @@ public class FiringTests
     [InlineData(1.75f, 0)]
     public void View_climb_stays_finite_and_upward(float viewKickIncrease, int justFired)
     {
-        using var rig = WeaponRig.Create(tune: (i, w) => { w.useViewClimb = true; w.useRecoilIncrease = true; w.viewKickIncrease = viewKickIncrease; });
+        using var rig = FiringFixture.Create(tune: (i, w) => { w.useViewClimb = true; w.useRecoilIncrease = true; w.viewKickIncrease = viewKickIncrease; });
         var wb = rig.Current;
         wb.bulletsJustFired = justFired;
         float before = rig.Look.recoilY;
@@ -164,7 +164,7 @@ public class FiringTests
     [Fact]
     public void Firing_the_last_cartridge_of_a_granted_gun_brings_back_the_first_weapon()
     {
-        using var rig = WeaponRig.Create(slots: 6);
+        using var rig = FiringFixture.Create(slots: 6);
         Assert.Equal(1, rig.Inventory.Prev);
         rig.Inventory.PickupGunWork(5);
         rig.StepSeconds(0.6f);
@@ -189,7 +189,7 @@ public class FiringTests
     [InlineData(0.35f, 1f)]   // bullet time ends with the shot request
     public void A_fire_request_restores_running_time_only(float scale, float expected)
     {
-        using var rig = WeaponRig.Create();
+        using var rig = FiringFixture.Create();
         Time.Scale = scale;
         rig.Current.Fire();
         Assert.Equal(expected, Time.Scale);

@@ -1,7 +1,7 @@
 using Ridgeline.Game.Player;
 using Ridgeline.Platform.Audio;
 
-namespace Ridgeline.Game.Tests.Weapons;
+namespace Ridgeline.Game.Tests.Player.Weapons;
 
 public class ReloadTests
 {
@@ -11,7 +11,7 @@ public class ReloadTests
     [InlineData(1, 3, 4, 0)]
     public void A_magazine_reload_refills_after_reloadTime(int left, int reserve, int expectLeft, int expectReserve)
     {
-        using var rig = WeaponRig.Create(tune: (i, w) => { w.bulletsLeft = left; w.ammo = reserve; w.reloadTime = 1f; });
+        using var rig = FiringFixture.Create(tune: (i, w) => { w.bulletsLeft = left; w.ammo = reserve; w.reloadTime = 1f; });
         var wb = rig.Current;
         rig.Tap("Reload");
         Assert.True(rig.Sights.reloading);
@@ -25,7 +25,7 @@ public class ReloadTests
     [Fact]
     public void A_reload_pressed_during_the_automatic_sprint_ends_the_sprint_and_reloads()
     {
-        using var rig = WeaponRig.Create(tune: (i, w) => { w.bulletsLeft = 10; w.reloadTime = 1f; });
+        using var rig = FiringFixture.Create(tune: (i, w) => { w.bulletsLeft = 10; w.reloadTime = 1f; });
         var wb = rig.Current;
         rig.World.Controls.Press("Forward");
         rig.StepSeconds(2.3f);                               // holding Forward starts the sprint after 2 s
@@ -41,7 +41,7 @@ public class ReloadTests
     public void A_shotgun_loads_cartridge_by_cartridge_and_announces_the_last()
     {
         var last = SoundClips.Get("shot_shotgun");
-        using var rig = WeaponRig.Create(tune: (i, w) =>
+        using var rig = FiringFixture.Create(tune: (i, w) =>
         {
             w.bulletsPerClip = 8; w.bulletsToReload = 1; w.bulletsLeft = 5; w.ammo = 10; w.reloadTime = 0.5f; w.reloadLastSnd = last;
         });
@@ -64,7 +64,7 @@ public class ReloadTests
     [Fact]
     public void A_reserve_that_runs_out_mid_reload_ends_the_reload()
     {
-        using var rig = WeaponRig.Create(tune: (i, w) => { w.bulletsPerClip = 8; w.bulletsToReload = 2; w.bulletsLeft = 2; w.ammo = 3; w.reloadTime = 0.4f; });
+        using var rig = FiringFixture.Create(tune: (i, w) => { w.bulletsPerClip = 8; w.bulletsToReload = 2; w.bulletsLeft = 2; w.ammo = 3; w.reloadTime = 0.4f; });
         var wb = rig.Current;
         rig.Tap("Reload");
         rig.StepSeconds(2f);
@@ -77,7 +77,7 @@ public class ReloadTests
     public void A_gun_that_loads_zero_cartridges_a_step_still_finishes_its_reload()
     {
         // A granted gun has 30 in the magazine, no steps (bulletsToReload 0) and may later get a reserve.
-        using var rig = WeaponRig.Create(tune: (i, w) => { w.bulletsToReload = 0; w.bulletsLeft = 10; w.ammo = 25; w.reloadTime = 0.5f; });
+        using var rig = FiringFixture.Create(tune: (i, w) => { w.bulletsToReload = 0; w.bulletsLeft = 10; w.ammo = 25; w.reloadTime = 0.5f; });
         var wb = rig.Current;
         rig.Tap("Reload");
         rig.StepSeconds(0.6f);
@@ -89,7 +89,7 @@ public class ReloadTests
     [Fact]
     public void Firing_a_shotgun_out_of_its_reload_waits_for_two_cartridges_and_a_full_step()
     {
-        using var rig = WeaponRig.Create(settle: false, tune: (i, w) => { w.bulletsPerClip = 8; w.bulletsToReload = 1; w.bulletsLeft = 0; w.ammo = 10; w.reloadTime = 0.51f; w.fireRate = 1f; });
+        using var rig = FiringFixture.Create(settle: false, tune: (i, w) => { w.bulletsPerClip = 8; w.bulletsToReload = 1; w.bulletsLeft = 0; w.ammo = 10; w.reloadTime = 0.51f; w.fireRate = 1f; });
         var wb = rig.Current;
         rig.StepSeconds(2.05f);                              // empty: the reload starts by itself once the level has settled
         Assert.True(rig.Sights.reloading);
@@ -107,7 +107,7 @@ public class ReloadTests
     [Fact]
     public void The_reload_control_waits_for_the_rate_of_fire_and_a_released_trigger()
     {
-        using var rig = WeaponRig.Create(tune: (i, w) => { w.fireRate = 0.5f; w.bulletsLeft = 20; });
+        using var rig = FiringFixture.Create(tune: (i, w) => { w.fireRate = 0.5f; w.bulletsLeft = 20; });
         var wb = rig.Current;
         rig.World.Controls.Press("Fire");
         rig.Step(2);
@@ -126,7 +126,7 @@ public class ReloadTests
     [Fact]
     public void isReloading_pulses_for_one_and_a_half_seconds_even_when_nothing_reloads()
     {
-        using var rig = WeaponRig.Create(tune: (i, w) => { w.bulletsLeft = 10; w.ammo = 0; });
+        using var rig = FiringFixture.Create(tune: (i, w) => { w.bulletsLeft = 10; w.ammo = 0; });
         var wb = rig.Current;
         wb.StartRoutine("Reload");
         Assert.True(wb.isReloading);
@@ -140,7 +140,7 @@ public class ReloadTests
     [Fact]
     public void An_empty_magazine_does_not_try_to_reload_in_the_first_seconds_of_a_level()
     {
-        using var rig = WeaponRig.Create(settle: false, tune: (i, w) => { w.bulletsLeft = 0; w.ammo = 60; w.reloadTime = 0.5f; });
+        using var rig = FiringFixture.Create(settle: false, tune: (i, w) => { w.bulletsLeft = 0; w.ammo = 60; w.reloadTime = 0.5f; });
         rig.StepSeconds(1.5f);
         var wb = rig.Current;
         Assert.Equal(0, wb.bulletsLeft);

@@ -11,7 +11,7 @@ namespace Ridgeline.Game.Tests.Player;
 /// A code-built yard for the movement, camera and aiming tests: a floor, optional extras, and the player laid out as
 /// the template lays it out (player body, look pivot with the camera, weapon camera).
 /// </summary>
-sealed class MovementRig : IDisposable
+sealed class MovementFixture : IDisposable
 {
     public const float Dt = 1f / 60f;
     public readonly World World;
@@ -29,7 +29,7 @@ sealed class MovementRig : IDisposable
     public CapsuleCollider Capsule = null!;
     public RigidBody Body = null!;
 
-    public MovementRig(Vector3 start, Action<World>? extras = null, Action<MovementRig>? tune = null)
+    public MovementFixture(Vector3 start, Action<World>? extras = null, Action<MovementFixture>? tune = null)
     {
         TestSession.Reset();
         World = TestWorld.Create(seed: 7);
@@ -39,22 +39,8 @@ sealed class MovementRig : IDisposable
             extras?.Invoke(World);
 
             var main = World.CreateObject("PlayerMain");
-            PlayerObj = World.CreateObject("FPS Player", main.Transform);
-            PlayerObj.Tag = "Player";
-            PlayerObj.Layer = 11;
-            PlayerObj.Transform.Position = start + new Vector3(0f, 1f, 0f);
-            PlayerObj.Add<Ridgeline.Platform.Audio.SoundSource>();
-            PlayerObj.Add<Ridgeline.Platform.Audio.SoundSource>();
-            Input = PlayerObj.Add<InputControl>();
-            Player = PlayerObj.Add<FPSPlayer>();
-            Walker = PlayerObj.Add<FPSRigidBodyWalker>();
-            Sights = PlayerObj.Add<Ironsights>();
-            Body = PlayerObj.Add<RigidBody>();
-            Body.Mass = 1f;
-            Body.FreezeRotation = true;
-            Capsule = PlayerObj.Add<CapsuleCollider>();
-            Capsule.Radius = 0.4f;
-            Capsule.Height = 2f;
+            var body = TestPlayer.Build(World, main.Transform, start + new Vector3(0f, 1f, 0f));
+            (PlayerObj, Input, Player, Walker, Sights, Body, Capsule) = (body.Object, body.Input, body.Player, body.Walker, body.Sights, body.Body, body.Capsule);
 
             var pivot = World.CreateObject("LookPivot", main.Transform);
             pivot.Transform.Position = PlayerObj.Transform.Position + new Vector3(0f, 0.9f, 0f);

@@ -3,17 +3,16 @@ using Ridgeline.Game.Player;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Rendering;
 using Ridgeline.Platform.Scenes;
-using Ridgeline.Platform.Storage;
 
-namespace Ridgeline.Game.Tests.Weapons;
+namespace Ridgeline.Game.Tests.Player.Weapons;
 
 /// <summary>The shipped weapon slots: where each gun sits in view and the tuning that tells them apart.</summary>
 public class WeaponsTemplateTests
 {
     static (World world, WeaponBehavior[] slots) Slots()
     {
-        var source = new YamlSceneSource(ContentPaths.Root, typeof(GameAssembly).Assembly);
-        var world = new World(new WorldSettings { Scenes = source, Store = PreferenceStore.InMemory() });
+        var source = TestWorld.GameScenes();
+        var world = TestWorld.Create(scenes: source, strict: false);
         var inv = source.GetTemplate("FPSWeapons").Instantiate(world).Get<PlayerWeapons>()!;
         return (world, Enumerable.Range(0, inv.SlotCount).Select(i => inv.BehaviourOf(i)!).ToArray());
     }

@@ -1,6 +1,6 @@
 using Ridgeline.Game.Player;
 
-namespace Ridgeline.Game.Tests.Weapons;
+namespace Ridgeline.Game.Tests.Player.Weapons;
 
 public class LoopTests
 {
@@ -12,7 +12,7 @@ public class LoopTests
     [InlineData(false, true, "semi,burst,semi,burst")]   // a burst gun from the scene alternates burst and semi
     public void The_fire_mode_control_steps_through_the_modes(bool burstAndAuto, bool burstFromScene, string expected)
     {
-        using var rig = WeaponRig.Create(tune: (i, w) => { w.fireModeSelectable = true; w.burstAndAuto = burstAndAuto; w.burstFire = burstFromScene; });
+        using var rig = FiringFixture.Create(tune: (i, w) => { w.fireModeSelectable = true; w.burstAndAuto = burstAndAuto; w.burstFire = burstFromScene; });
         var wb = rig.Current;
         var seen = new List<string>();
         for (int k = 0; k < 4; k++)
@@ -26,7 +26,7 @@ public class LoopTests
     [Fact]
     public void The_fire_mode_control_is_ignored_while_held_and_while_reloading()
     {
-        using var rig = WeaponRig.Create(tune: (i, w) => { w.fireModeSelectable = true; w.bulletsLeft = 10; w.reloadTime = 1f; });
+        using var rig = FiringFixture.Create(tune: (i, w) => { w.fireModeSelectable = true; w.bulletsLeft = 10; w.reloadTime = 1f; });
         var wb = rig.Current;
         rig.Hold("Fire Mode", 0.5f);
         Assert.True(wb.semiAuto);           // one change for one press, however long
@@ -41,7 +41,7 @@ public class LoopTests
     [Fact]
     public void An_empty_gun_with_no_reserve_clicks_once_per_press()
     {
-        using var rig = WeaponRig.Create(tune: (i, w) => { w.bulletsLeft = 0; w.ammo = 0; });
+        using var rig = FiringFixture.Create(tune: (i, w) => { w.bulletsLeft = 0; w.ammo = 0; });
         int clicks = 0;
         for (int press = 0; press < 2; press++)
         {
@@ -64,7 +64,7 @@ public class LoopTests
     [Fact]
     public void Shooting_and_the_shot_string_clear_after_fire_stops()
     {
-        using var rig = WeaponRig.Create(tune: (i, w) => w.fireRate = 0.1f);
+        using var rig = FiringFixture.Create(tune: (i, w) => w.fireRate = 0.1f);
         var wb = rig.Current;
         rig.Hold("Fire", 0.45f);
         Assert.True(wb.shooting);
@@ -78,7 +78,7 @@ public class LoopTests
     [Fact]
     public void A_weapon_switch_blocks_firing_until_the_ready_time_has_passed()
     {
-        using var rig = WeaponRig.Create(store: s =>
+        using var rig = FiringFixture.Create(store: s =>
         {
             for (int i = 1; i < 4; i++) s.SetInt(Ridgeline.Game.Common.PrefKeys.GunBought(i), 1);
             s.SetInt(Ridgeline.Game.Common.PrefKeys.SelectedWeapon, 1);

@@ -9,13 +9,13 @@ using Ridgeline.Platform.Rendering;
 using Ridgeline.Platform.Storage;
 using Ridgeline.Platform.UI;
 
-namespace Ridgeline.Game.Tests.Weapons;
+namespace Ridgeline.Game.Tests.Player.Weapons;
 
 /// <summary>
 /// A small weapons rig built in code: a main camera, the player's input, "FPS Weapons" with its three sound
 /// sources and a row of weapon slots, and a wall ahead to shoot at. Slots are tuned by the caller.
 /// </summary>
-sealed class WeaponRig : IDisposable
+sealed class FiringFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
@@ -34,7 +34,7 @@ sealed class WeaponRig : IDisposable
     public Image Picture { get; private set; } = null!;
     public Text GrenadeCount { get; private set; } = null!;
 
-    WeaponRig(string scene, Action<PreferenceStore>? store)
+    FiringFixture(string scene, Action<PreferenceStore>? store)
     {
         TestSession.Reset();
         Store = PreferenceStore.InMemory();
@@ -51,10 +51,10 @@ sealed class WeaponRig : IDisposable
     /// <paramref name="store"/> says otherwise; <paramref name="tune"/> changes a slot before creation.
     /// With <paramref name="grenadeLast"/> the last slot is the hand grenade.
     /// </summary>
-    public static WeaponRig Create(int slots = 4, Action<int, WeaponBehavior>? tune = null, string scene = "Range",
+    public static FiringFixture Create(int slots = 4, Action<int, WeaponBehavior>? tune = null, string scene = "Range",
         Action<PreferenceStore>? store = null, bool grenadeLast = false, bool settle = true)
     {
-        var rig = new WeaponRig(scene, store ?? (s =>
+        var rig = new FiringFixture(scene, store ?? (s =>
         {
             for (int i = 0; i < 64; i++) s.SetInt(PrefKeys.GunBought(i), 1);
             s.SetInt(PrefKeys.SelectedWeapon, 1);
@@ -75,22 +75,9 @@ sealed class WeaponRig : IDisposable
             floor.Add<BoxCollider>();
 
             var main = w.CreateObject("PlayerMain");
-            var player = w.CreateObject("FPS Player", main.Transform);
-            player.Tag = "Player";
-            player.Layer = 11;
-            player.Transform.Position = new Vector3(0f, 1f, 0f);
-            player.Add<SoundSource>();
-            player.Add<SoundSource>();
-            Input = player.Add<InputControl>();
-            Player = player.Add<FPSPlayer>();
-            Walker = player.Add<FPSRigidBodyWalker>();
-            Sights = player.Add<Ironsights>();
-            var body = player.Add<RigidBody>();
-            body.Mass = 1f;
-            body.FreezeRotation = true;
-            var capsule = player.Add<CapsuleCollider>();
-            capsule.Radius = 0.4f;
-            capsule.Height = 2f;
+            var body = TestPlayer.Build(w, main.Transform, new Vector3(0f, 1f, 0f));
+            var player = body.Object;
+            (Input, Player, Walker, Sights) = (body.Input, body.Player, body.Walker, body.Sights);
 
             var view = w.CreateObject("LookPivot", main.Transform);
             view.Transform.Position = new Vector3(0f, 1.9f, 0f);

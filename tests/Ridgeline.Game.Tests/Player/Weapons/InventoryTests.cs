@@ -5,7 +5,7 @@ using Ridgeline.Platform.Scenes;
 using Ridgeline.Platform.Storage;
 using Ridgeline.Platform.UI;
 
-namespace Ridgeline.Game.Tests.Weapons;
+namespace Ridgeline.Game.Tests.Player.Weapons;
 
 public class InventoryTests
 {
@@ -18,7 +18,7 @@ public class InventoryTests
     [Fact]
     public void Ownership_comes_from_the_store_for_every_slot_but_the_last()
     {
-        using var rig = WeaponRig.Create(slots: 6, store: Owned(1, 0, 1, 3, 5), tune: (i, w) => w.haveWeapon = i == 5 ? false : true);
+        using var rig = FiringFixture.Create(slots: 6, store: Owned(1, 0, 1, 3, 5), tune: (i, w) => w.haveWeapon = i == 5 ? false : true);
         bool[] owned = Enumerable.Range(0, 6).Select(i => rig.Weapon(i).haveWeapon).ToArray();
         // Slot 4 is not bought; slot 5, the last, keeps the scene's flag whatever the store says.
         Assert.Equal(new[] { true, true, false, true, false, false }, owned);
@@ -33,7 +33,7 @@ public class InventoryTests
     [InlineData("Dockyard_NewEnv", -2, 1, 1)]
     public void The_first_weapon_follows_the_scene_and_the_store(string scene, int stored, int drawn, int storedAfter)
     {
-        using var rig = WeaponRig.Create(slots: 12, scene: scene, store: Owned(stored, 1, 2, 3, 11));
+        using var rig = FiringFixture.Create(slots: 12, scene: scene, store: Owned(stored, 1, 2, 3, 11));
         Assert.Equal(drawn, rig.Inventory.currentWeapon);
         Assert.Equal(drawn, rig.Inventory.Prev);
         Assert.Same(rig.Weapon(drawn), rig.Current);
@@ -50,7 +50,7 @@ public class InventoryTests
     [InlineData(Grant.Trial, 60, 999, 60)]
     public void A_grant_owns_selects_and_arms_the_slot(Grant grant, int left, int reserve, int perClip)
     {
-        using var rig = WeaponRig.Create(slots: 6, store: Owned(1, 1));
+        using var rig = FiringFixture.Create(slots: 6, store: Owned(1, 1));
         Assert.False(rig.Weapon(4).haveWeapon);
         var inv = rig.Inventory;
         switch (grant)
@@ -73,7 +73,7 @@ public class InventoryTests
     [InlineData(6)]
     public void A_grant_outside_the_slots_changes_nothing(int slot)
     {
-        using var rig = WeaponRig.Create(slots: 6, store: Owned(1, 1));
+        using var rig = FiringFixture.Create(slots: 6, store: Owned(1, 1));
         var inv = rig.Inventory;
         inv.PickupGunWork(slot);
         inv.RevivalGun(slot);
@@ -87,7 +87,7 @@ public class InventoryTests
     [Fact]
     public void A_second_selection_inside_half_a_second_keeps_the_rounds_on_the_granted_gun()
     {
-        using var rig = WeaponRig.Create(slots: 6, store: Owned(1, 1, 2));
+        using var rig = FiringFixture.Create(slots: 6, store: Owned(1, 1, 2));
         rig.Inventory.PickupGunWork(4);
         rig.StepSeconds(0.3f);
         rig.Inventory.StartSelect(2);
@@ -100,7 +100,7 @@ public class InventoryTests
     [Fact]
     public void Switching_by_wheel_number_key_and_the_switch_control()
     {
-        using var rig = WeaponRig.Create(slots: 6, store: Owned(1, 1, 2, 4));
+        using var rig = FiringFixture.Create(slots: 6, store: Owned(1, 1, 2, 4));
         var inv = rig.Inventory;
         rig.World.Controls.SetAxisOverride("Mouse Scroll Wheel", 1f);
         rig.Step();
@@ -134,7 +134,7 @@ public class InventoryTests
     [InlineData("Select Weapon 9", 1)]   // no such slot
     public void A_number_key_selects_only_a_gun_the_player_owns(string key, int expected)
     {
-        using var rig = WeaponRig.Create(slots: 6, store: Owned(1, 1, 2, 4));
+        using var rig = FiringFixture.Create(slots: 6, store: Owned(1, 1, 2, 4));
         rig.Tap(key);
         rig.StepSeconds(1f);
         Assert.Equal(expected, rig.Inventory.currentWeapon);
@@ -144,7 +144,7 @@ public class InventoryTests
     [Fact]
     public void A_click_on_the_on_screen_switch_button_selects_the_next_gun()
     {
-        using var rig = WeaponRig.Create(slots: 6, store: Owned(1, 1, 2, 4));
+        using var rig = FiringFixture.Create(slots: 6, store: Owned(1, 1, 2, 4));
         var w = rig.World;
         // Made after the player's input, as in the shipped HUD: the UI counts the button after the input has latched.
         var hud = w.CreateObject("SwitchHud");
@@ -177,7 +177,7 @@ public class InventoryTests
     [Fact]
     public void Cycling_with_nothing_else_owned_keeps_the_current_gun()
     {
-        using var rig = WeaponRig.Create(slots: 5, store: Owned(1, 1));
+        using var rig = FiringFixture.Create(slots: 5, store: Owned(1, 1));
         rig.Inventory.CycleWeapon(+1, false);
         rig.Inventory.CycleWeapon(-1, false);
         rig.StepSeconds(1f);
@@ -187,7 +187,7 @@ public class InventoryTests
     [Fact]
     public void The_hud_shows_the_guns_name_picture_and_ammunition()
     {
-        using var rig = WeaponRig.Create(slots: 4, store: Owned(2, 1, 2));
+        using var rig = FiringFixture.Create(slots: 4, store: Owned(2, 1, 2));
         var wb = rig.Current;
         rig.Step();
         Assert.Equal("Gun 2", rig.Name.String);
@@ -205,7 +205,7 @@ public class InventoryTests
     [Fact]
     public void Both_ammunition_displays_follow_shots_reloads_and_grants()
     {
-        using var rig = WeaponRig.Create(slots: 4, store: Owned(1, 1, 2));
+        using var rig = FiringFixture.Create(slots: 4, store: Owned(1, 1, 2));
         var counters = new[] { "Counter", "CounterShadow" }.Select(n => rig.World.CreateObject(n).Add<AmmoText>()).ToArray();
         rig.Player.ammoUiObj = counters[0].Object;
         rig.Player.ammoUiObjShadow = counters[1].Object;
@@ -244,7 +244,7 @@ public class InventoryTests
     [InlineData(-5, "0")]          // a damaged store never shows a negative count
     public void The_grenade_slot_shows_the_stored_grenade_count(int stored, string shown)
     {
-        using var rig = WeaponRig.Create(slots: 5, grenadeLast: true, store: s =>
+        using var rig = FiringFixture.Create(slots: 5, grenadeLast: true, store: s =>
         {
             s.SetInt(PrefKeys.GunBought(1), 1);
             s.SetInt(PrefKeys.SelectedWeapon, 1);
@@ -270,7 +270,7 @@ public class InventoryTests
     public void The_grenade_count_comes_from_the_store_before_the_grenade_slot_was_ever_active(string control)
     {
         // As shipped: the grenade slot's own count is 0 until the slot is first drawn.
-        using var rig = WeaponRig.Create(slots: 5, grenadeLast: true, tune: (i, w) => { if (w.isGrenade) w.ammo = 0; },
+        using var rig = FiringFixture.Create(slots: 5, grenadeLast: true, tune: (i, w) => { if (w.isGrenade) w.ammo = 0; },
             store: s => { s.SetInt(PrefKeys.GunBought(1), 1); s.SetInt(PrefKeys.SelectedWeapon, 1); s.SetInt(PrefKeys.TotalGrenades, 2); });
         Assert.False(rig.Slots[4].ActiveSelf);
         bool quick = control == "Throw Grenade";
@@ -286,7 +286,7 @@ public class InventoryTests
     [Fact]
     public void The_gun_drawn_after_an_empty_grenade_comes_up_and_fires()
     {
-        using var rig = WeaponRig.Create(slots: 5, grenadeLast: true,
+        using var rig = FiringFixture.Create(slots: 5, grenadeLast: true,
             store: s => { s.SetInt(PrefKeys.GunBought(1), 1); s.SetInt(PrefKeys.SelectedWeapon, 1); s.SetInt(PrefKeys.TotalGrenades, 0); });
         rig.Inventory.StartSelect(4);
         rig.StepSeconds(0.5f);
@@ -302,7 +302,7 @@ public class InventoryTests
     [Fact]
     public void The_quick_grenade_does_not_start_in_the_slowed_revive_countdown()
     {
-        using var rig = WeaponRig.Create(slots: 5, grenadeLast: true,
+        using var rig = FiringFixture.Create(slots: 5, grenadeLast: true,
             store: s => { s.SetInt(PrefKeys.GunBought(1), 1); s.SetInt(PrefKeys.SelectedWeapon, 1); s.SetInt(PrefKeys.TotalGrenades, 2); });
         rig.Player.hitPoints = 0f;
         Time.Scale = 0.01f;
@@ -315,7 +315,7 @@ public class InventoryTests
     [Fact]
     public void The_quick_grenade_needs_grenades_in_the_store()
     {
-        using var rig = WeaponRig.Create(slots: 5, grenadeLast: true, tune: (i, w) => { if (w.isGrenade) w.maxAmmo = 10; },
+        using var rig = FiringFixture.Create(slots: 5, grenadeLast: true, tune: (i, w) => { if (w.isGrenade) w.maxAmmo = 10; },
             store: s => { s.SetInt(PrefKeys.GunBought(1), 1); s.SetInt(PrefKeys.SelectedWeapon, 1); s.SetInt(PrefKeys.TotalGrenades, 0); });
         rig.Weapon(4).ammo = 3;
         rig.World.Controls.Press("Throw Grenade");
@@ -327,8 +327,7 @@ public class InventoryTests
     [Fact]
     public void The_weapons_template_holds_every_gun_index_the_game_addresses()
     {
-        var source = new YamlSceneSource(ContentPaths.Root, typeof(GameAssembly).Assembly);
-        using var world = new World(new WorldSettings { StrictErrors = false, Scenes = source, Store = PreferenceStore.InMemory() });
+        using var world = TestWorld.Create(scenes: TestWorld.GameScenes(), strict: false);
         var weapons = Templates.Get("FPSWeapons")!.Instantiate(world);
         var inv = weapons.Get<PlayerWeapons>()!;
         Assert.Equal(26, inv.SlotCount);

@@ -3,9 +3,8 @@ using Ridgeline.Platform.Audio;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Physics;
 using Ridgeline.Platform.Scenes;
-using Ridgeline.Platform.Storage;
 
-namespace Ridgeline.Game.Tests.Weapons;
+namespace Ridgeline.Game.Tests.Player.Effects;
 
 /// <summary>The shipped pool and the indexes the weapons hold into it agree.</summary>
 public class EffectsContentTests
@@ -13,9 +12,9 @@ public class EffectsContentTests
     [Fact]
     public void The_shipped_pool_and_the_weapons_point_at_entries_of_the_right_kind()
     {
-        PelmarObjectPool.instance = null;
-        var source = new YamlSceneSource(ContentPaths.Root, typeof(GameAssembly).Assembly);
-        using var world = new World(new WorldSettings { Scenes = source, Store = PreferenceStore.InMemory() });
+        TestSession.Reset();
+        var source = TestWorld.GameScenes();
+        using var world = TestWorld.Create(scenes: source, strict: false);
         source.GetTemplate("pool").Instantiate(world);
         var weapons = source.GetTemplate("FPSWeapons").Instantiate(world);
         world.Step(1f / 60f);
@@ -51,8 +50,8 @@ public class EffectsContentTests
     [Fact]
     public void Every_shipped_gun_starts_its_smoke_and_tracers_at_its_muzzle_and_aims_down_its_sights()
     {
-        var source = new YamlSceneSource(ContentPaths.Root, typeof(GameAssembly).Assembly);
-        using var world = new World(new WorldSettings { Scenes = source, Store = PreferenceStore.InMemory() });
+        var source = TestWorld.GameScenes();
+        using var world = TestWorld.Create(scenes: source, strict: false);
         var weapons = source.GetTemplate("FPSWeapons").Instantiate(world);
         var guns = weapons.GetAllInChildren<WeaponBehavior>(true).Where(w => !w.unarmed && w.muzzleFlash != null).ToList();
         Assert.NotEmpty(guns);

@@ -5,12 +5,11 @@ using Ridgeline.Platform.Physics;
 namespace Ridgeline.Platform.Tests.Physics;
 
 /// <summary>Builds small physics scenes by code and steps them one fixed step per frame.</summary>
-internal sealed class PhysicsKit : IDisposable
+internal sealed class PhysicsFixture : IDisposable
 {
-    public PhysicsKit()
+    public PhysicsFixture()
     {
-        World = TestWorld.Create();
-        Time.FixedStep = 0.02f;
+        World = TestWorld.Create(fixedStep: 0.02f);
     }
 
     public World World { get; }
@@ -56,40 +55,4 @@ internal sealed class PhysicsKit : IDisposable
     }
 
     public void Dispose() => World.Dispose();
-}
-
-/// <summary>Writes every contact step it receives into a shared journal as "Receiver:step:Other".</summary>
-public sealed class ContactProbe : Behaviour
-{
-    public static readonly List<string> Journal = new();
-    public static readonly List<Contact> Contacts = new();
-
-    public static void Reset()
-    {
-        Journal.Clear();
-        Contacts.Clear();
-    }
-
-    void Note(string step, Collider other) => Journal.Add($"{Object.Name}:{step}:{other.Object.Name}");
-
-    protected override void OnTriggerEnter(Collider other) => Note("enter", other);
-    protected override void OnTriggerStay(Collider other) => Note("stay", other);
-    protected override void OnTriggerExit(Collider other) => Note("exit", other);
-
-    protected override void OnCollisionEnter(Contact contact)
-    {
-        Note("hit", contact.Other);
-        Contacts.Add(contact);
-    }
-
-    public static int Count(string entry) => Journal.Count(e => e == entry);
-}
-
-/// <summary>Vector equality within a distance.</summary>
-internal sealed class Near : IEqualityComparer<Vector3>
-{
-    readonly float _tolerance;
-    public Near(float tolerance) { _tolerance = tolerance; }
-    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= _tolerance;
-    public int GetHashCode(Vector3 v) => 0;
 }

@@ -4,12 +4,12 @@ using Ridgeline.Platform.Maths;
 using Ridgeline.Platform.Rendering;
 using Ridgeline.Platform.Tests.Audio;
 
-namespace Ridgeline.Platform.Tests.Particles;
+namespace Ridgeline.Platform.Tests.Rendering;
 
 public sealed class ParticleEmitterTests : IDisposable
 {
     const float Dt = 0.02f;
-    readonly World _world = new(new WorldSettings { StrictErrors = true });
+    readonly World _world = TestWorld.Create();
 
     public void Dispose() => _world.Dispose();
 
@@ -24,10 +24,7 @@ public sealed class ParticleEmitterTests : IDisposable
         return p;
     }
 
-    void Run(double seconds)
-    {
-        for (int i = 0, n = (int)Math.Round(seconds / Dt); i < n; i++) _world.Step(Dt);
-    }
+    void Run(double seconds) => _world.RunFor(seconds, Dt);
 
     [Fact]
     public void Emit_adds_particles_up_to_the_limit_and_not_on_an_inactive_object()
