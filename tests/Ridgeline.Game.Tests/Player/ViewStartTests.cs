@@ -14,7 +14,7 @@ public class ViewStartTests
     [InlineData(180f)]
     public void The_camera_and_the_body_keep_the_heading_the_body_was_placed_with(float yaw)
     {
-        using var rig = new MovementRig(Vector3.Zero, tune: r => r.PlayerObj.Transform.Euler = new Vector3(0f, yaw, 0f));
+        using var rig = new MovementFixture(Vector3.Zero, tune: r => r.PlayerObj.Transform.Euler = new Vector3(0f, yaw, 0f));
         rig.Step(10);
         Assert.InRange(MathX.DeltaAngle(yaw, Heading(rig.MainCamera.Transform.Forward)), -1f, 1f);
         Assert.InRange(MathX.DeltaAngle(yaw, Heading(rig.PlayerObj.Transform.Forward)), -1f, 1f);

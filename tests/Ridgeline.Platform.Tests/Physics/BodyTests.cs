@@ -318,12 +318,12 @@ public class BodyTests
     [Fact]
     public void Static_colliders_are_not_swept_each_step_and_still_hold_up_what_falls_on_them()
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         k.Floor();
         var posts = new List<SceneObject>();
         for (int i = 0; i < 40; i++) posts.Add(k.Box($"Post{i}", new Vector3(i - 20, 0.5f, 5)));
         var ball = k.Ball("Ball", new Vector3(0, 3, 0));
-        PhysicsKit.Body(ball);
+        PhysicsFixture.Body(ball);
 
         k.Steps(1);
         Assert.Equal(1, k.Physics.AwakeCount); // the falling ball only
@@ -337,7 +337,7 @@ public class BodyTests
 
         // One made during play holds up a body from its first step.
         var crate = k.Box("Crate", new Vector3(8, 3, 0));
-        PhysicsKit.Body(crate);
+        PhysicsFixture.Body(crate);
         k.Box("Plinth", new Vector3(8, 1, 0));
         k.Steps(60);
         Assert.InRange(crate.Transform.Position.Y, 1.95f, 2.02f);
@@ -351,12 +351,12 @@ public class BodyTests
     [InlineData("dynamic", "dynamic", 1)]
     public void Only_pairs_that_can_push_each_other_reach_the_narrow_phase(string first, string second, int pairs)
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         void Make(string name, string kind, float x)
         {
             var o = k.Box(name, new Vector3(x, 10, 0));
             if (kind == "static") return;
-            var rb = PhysicsKit.Body(o, gravity: false);
+            var rb = PhysicsFixture.Body(o, gravity: false);
             rb.IsKinematic = kind == "kinematic";
         }
         Make("A", first, 0f);
@@ -368,10 +368,10 @@ public class BodyTests
     [Fact]
     public void A_static_collider_made_under_a_sleeping_body_wakes_it()
     {
-        using var k = new PhysicsKit();
+        using var k = new PhysicsFixture();
         k.Floor();
         var crate = k.Box("Crate", new Vector3(0, 0.5f, 0));
-        var rb = PhysicsKit.Body(crate);
+        var rb = PhysicsFixture.Body(crate);
         k.Steps(150);
         Assert.True(rb.IsSleeping);
 

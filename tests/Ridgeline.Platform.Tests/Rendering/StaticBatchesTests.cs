@@ -22,7 +22,7 @@ public class StaticBatchesTests
     [Fact]
     public void Scenery_is_grouped_by_tint_layer_and_square_leaving_out_glass_bodies_and_later_objects()
     {
-        using var w = new World(new WorldSettings { StrictErrors = true });
+        using var w = TestWorld.Create();
         w.LoadEmptyScene("Yard");
         var a = Block(w, "A", new Vector3(1, 0, 1), Stone);
         var b = Block(w, "B", new Vector3(5, 2, 3), Stone);
@@ -75,7 +75,7 @@ public class StaticBatchesTests
     [InlineData("sibling moved", false)]
     public void A_member_that_changes_leaves_its_batch_and_is_drawn_on_its_own(string change, bool leaves)
     {
-        using var w = new World(new WorldSettings { StrictErrors = true });
+        using var w = TestWorld.Create();
         w.LoadEmptyScene("Yard");
         var wall = w.CreateObject("Wall");
         var r = Block(w, "Brick", new Vector3(1, 0, 1), Stone, wall.Transform);
