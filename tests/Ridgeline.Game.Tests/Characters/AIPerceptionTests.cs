@@ -204,4 +204,30 @@ public class AIPerceptionTests
         Assert.False(ai.targetVisible);
         Assert.True(ai.sightBlocked);
     }
+
+    [Theory]
+    [InlineData(0.5f, true, 10f, true)]
+    [InlineData(0.5f, false, 10f, false)]
+    [InlineData(0.05f, true, 10f, false)]
+    [InlineData(0.5f, true, 1.5f, false)]
+    public void A_soldier_that_knows_about_the_player_aims_at_their_leaning_head(float lean, bool hitLately, float distance, bool atHead)
+    {
+        using var f = new SoldierFixture();
+        var head = f.World.CreateObject("Lean Point", f.PlayerObject.Transform);
+        head.Transform.LocalPosition = new Vector3(0.6f, 0.7f, 0);
+        f.Walker.leanObj = head;
+        f.Walker.leanAmt = lean;
+        var ai = SoldierAimingAtPlayer(f, facingPlayer: true, distance);
+        if (hitLately) ai.attackedTime = f.Now - 1f;
+
+        ai.CanSeeTarget();
+
+        Assert.Same(atHead ? head.Transform : f.PlayerObject.Transform, ai.target);
+        Assert.Equal(atHead ? 0f : 0.5f, ai.targetEyeHeight);
+
+        f.Walker.leanAmt = 0f;
+        ai.CanSeeTarget();
+        Assert.Same(f.PlayerObject.Transform, ai.target);
+        Assert.Equal(0.5f, ai.targetEyeHeight);
+    }
 }
