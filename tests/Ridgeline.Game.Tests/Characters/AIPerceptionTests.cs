@@ -154,10 +154,7 @@ public class AIPerceptionTests
     public void A_lost_soldier_target_is_dropped(string how)
     {
         using var f = new SoldierFixture();
-        f.PlacePlayer(new Vector3(0, 1, -60));
-        var me = f.Soldier(new Vector3(0, 1, 0), lookAt: new Vector3(0, 1, 10));
-        var foe = f.Soldier(new Vector3(0, 1, 10), faction: 1, isEnemy: false);
-        f.Registry.FindClosestTarget(me.Object, me, me.Transform.Position, 30f, 2);
+        var (me, foe) = f.Duel();
         me.CanSeeTarget();
         Assert.True(me.targetVisible);
         me.heardTarget = true;
@@ -176,11 +173,8 @@ public class AIPerceptionTests
     public void A_blocked_soldier_hears_its_target_shooting_within_earshot()
     {
         using var f = new SoldierFixture();
-        f.PlacePlayer(new Vector3(0, 1, -60));
-        var me = f.Soldier(new Vector3(0, 1, 0), lookAt: new Vector3(0, 1, 10));
-        var foe = f.Soldier(new Vector3(0, 1, 10), faction: 1, isEnemy: false);
+        var (me, foe) = f.Duel();
         f.Wall(new Vector3(0, 1, 5), new Vector3(6, 4, 0.5f));
-        f.Registry.FindClosestTarget(me.Object, me, me.Transform.Position, 30f, 2);
 
         me.CanSeeTarget();
         Assert.False(me.heardTarget);

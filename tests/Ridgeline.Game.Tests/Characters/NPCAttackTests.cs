@@ -76,10 +76,7 @@ public class NPCAttackTests
     public void Losing_the_target_mid_burst_ends_the_burst()
     {
         using var f = new SoldierFixture();
-        f.PlacePlayer(new Vector3(0, 1, -60));
-        var shooter = f.Soldier(new Vector3(0, 1, 0), withGun: true, lookAt: new Vector3(0, 1, 10));
-        var foe = f.Soldier(new Vector3(0, 1, 10), faction: 1, isEnemy: false);
-        f.Registry.FindClosestTarget(shooter.Object, shooter, shooter.Transform.Position, 30f, 2);
+        var (shooter, foe) = f.Duel(withGun: true);
         var gun = shooter.Object.Get<NPCAttack>()!;
         gun.burstShots = 6;
         gun.damage = 0f;
@@ -112,10 +109,7 @@ public class NPCAttackTests
     public void A_bullet_that_hits_a_soldier_damages_it()
     {
         using var f = new SoldierFixture();
-        f.PlacePlayer(new Vector3(0, 1, -60));
-        var shooter = f.Soldier(new Vector3(0, 1, 0), withGun: true, lookAt: new Vector3(0, 1, 10));
-        var foe = f.Soldier(new Vector3(0, 1, 10), faction: 1, isEnemy: false);
-        f.Registry.FindClosestTarget(shooter.Object, shooter, shooter.Transform.Position, 30f, 2);
+        var (shooter, foe) = f.Duel(withGun: true);
         var gun = shooter.Object.Get<NPCAttack>()!;
         gun.burstShots = 1;
         gun.inaccuracy = 0f;
@@ -201,10 +195,7 @@ public class NPCAttackTests
     public void A_soldier_target_is_not_aimed_higher()
     {
         using var f = new SoldierFixture();
-        f.PlacePlayer(new Vector3(0, 1, -60));
-        var shooter = f.Soldier(new Vector3(0, 1, 0), withGun: true);
-        f.Soldier(new Vector3(0, 1, 20), faction: 1, isEnemy: false);
-        f.Registry.FindClosestTarget(shooter.Object, shooter, shooter.Transform.Position, 30f, 2);
+        var (shooter, _) = f.Duel(20f, withGun: true);
         var gun = shooter.Object.Get<NPCAttack>()!;
         gun.inaccuracy = 0f;
 

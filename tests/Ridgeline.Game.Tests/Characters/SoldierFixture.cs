@@ -68,6 +68,19 @@ public sealed class SoldierFixture : IDisposable
         return ai;
     }
 
+    /// <summary>
+    /// The player sent far away; a faction-2 soldier at (0, 1, 0) facing a friendly soldier <paramref name="distance"/>
+    /// along +Z, which it has already chosen as its target.
+    /// </summary>
+    public (AI Shooter, AI Foe) Duel(float distance = 10f, bool withGun = false)
+    {
+        PlacePlayer(new Vector3(0, 1, -60));
+        var shooter = Soldier(new Vector3(0, 1, 0), withGun: withGun, lookAt: new Vector3(0, 1, distance));
+        var foe = Soldier(new Vector3(0, 1, distance), faction: 1, isEnemy: false);
+        Registry.FindClosestTarget(shooter.Object, shooter, shooter.Transform.Position, 30f, 2);
+        return (shooter, foe);
+    }
+
     /// <summary>A wall on world layer 0: a box centred at <paramref name="centre"/>.</summary>
     public SceneObject Wall(Vector3 centre, Vector3 size)
     {
