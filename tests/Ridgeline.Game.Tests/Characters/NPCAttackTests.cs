@@ -223,4 +223,29 @@ public class NPCAttackTests
         f.World.RunFor(1f);
         Assert.True(ai.isCrouchState);
     }
+
+    [Theory]
+    [InlineData(false, 0.2f, true)]
+    [InlineData(true, 0.2f, false)]
+    [InlineData(false, 0.5f, false)]
+    public void The_muzzle_flash_shows_after_a_bullet_and_a_sniper_s_goes_out_at_once(bool sniper, float after, bool lit)
+    {
+        using var f = new SoldierFixture();
+        var gun = GunnerAtPlayer(f);
+        var flash = f.World.CreateObject("Flash", gun.Transform);
+        flash.SetActive(false);
+        gun.muzzleFlash = flash;
+        gun.muzzleFlashTransform = flash.Transform;
+        gun.isSniperEnemy = sniper;
+        gun.fireRate = 1f;
+        gun.burstShots = 1;
+        gun.damage = 0f;
+
+        gun.Fire();
+        f.Step();
+        Assert.True(flash.ActiveSelf);
+        f.World.RunFor(after);
+
+        Assert.Equal(lit, flash.ActiveSelf);
+    }
 }
