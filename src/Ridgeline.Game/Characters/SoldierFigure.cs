@@ -98,7 +98,7 @@ public class SoldierFigure : Behaviour
             // Shot in a crouch: the legs straighten as it slumps forward on its face.
             "DeadCrouched" => crouched with
             {
-                Drop = CrouchDrop * (1f - fall), BodyPitch = 90f * fall, Lift = LyingLift * fall,
+                Drop = CrouchDrop * (1f - fall), BodyPitch = 90f * fall, Lift = LyingLift * fall, TorsoPitch = crouched.TorsoPitch * (1f - fall),
                 LegLPitch = crouched.LegLPitch * (1f - fall), LegRPitch = crouched.LegRPitch * (1f - fall),
             },
             _ => Standing with { TorsoPitch = 2f * swing },
