@@ -122,22 +122,33 @@ public class SoldierFigure : Behaviour
     {
         if (body.IsPresent())
         {
-            body.LocalPosition = _bodyRest + new Vector3(0f, p.Lift - p.Drop, 0f);
-            body.LocalRotation = Rotation.FromEuler(p.BodyPitch, 0f, 0f);
+            Place(body, _bodyRest + new Vector3(0f, p.Lift - p.Drop, 0f));
+            Turn(body, p.BodyPitch);
         }
-        if (torso.IsPresent()) torso.LocalRotation = Rotation.FromEuler(p.TorsoPitch - 3f * kick, 0f, 0f);
-        if (head.IsPresent()) head.LocalRotation = Rotation.FromEuler(p.HeadPitch, 0f, 0f);
-        var arms = Rotation.FromEuler(p.ArmPitch, 0f, 0f);
-        if (armL.IsPresent()) armL.LocalRotation = arms;
-        if (armR.IsPresent()) armR.LocalRotation = arms;
-        if (legL.IsPresent()) legL.LocalRotation = Rotation.FromEuler(p.LegLPitch, 0f, 0f);
-        if (legR.IsPresent()) legR.LocalRotation = Rotation.FromEuler(p.LegRPitch, 0f, 0f);
+        if (torso.IsPresent()) Turn(torso, p.TorsoPitch - 3f * kick);
+        if (head.IsPresent()) Turn(head, p.HeadPitch);
+        if (armL.IsPresent()) Turn(armL, p.ArmPitch);
+        if (armR.IsPresent()) Turn(armR, p.ArmPitch);
+        if (legL.IsPresent()) Turn(legL, p.LegLPitch);
+        if (legR.IsPresent()) Turn(legR, p.LegRPitch);
         if (rifle.IsPresent())
         {
             // Held low across the body at rest, at the shoulder when aiming; a shot pushes it back and up.
             var held = p.Aiming ? _rifleRest : _rifleRest + new Vector3(0f, -0.3f, 0f);
-            rifle.LocalPosition = held + new Vector3(0f, 0f, -0.06f * kick);
-            rifle.LocalRotation = Rotation.FromEuler((p.Aiming ? 0f : 25f) - 8f * kick, 0f, 0f);
+            Place(rifle, held + new Vector3(0f, 0f, -0.06f * kick));
+            Turn(rifle, (p.Aiming ? 0f : 25f) - 8f * kick);
         }
+    }
+
+    // A part left where it is stays still for the physics too: a body lying dead costs nothing per frame.
+    static void Place(Transform t, Vector3 position)
+    {
+        if (t.LocalPosition != position) t.LocalPosition = position;
+    }
+
+    static void Turn(Transform t, float pitch)
+    {
+        var q = Rotation.FromEuler(pitch, 0f, 0f);
+        if (t.LocalRotation != q) t.LocalRotation = q;
     }
 }

@@ -126,6 +126,18 @@ public class SoldierFigureTests
             Assert.True(f.Part(part).TransformPoint(Vector3.Zero).Y > 0.05f, part);
     }
 
+    [Fact]
+    public void A_body_that_has_finished_falling_is_left_still()
+    {
+        using var f = new Figure();
+        Drive(f.Anim, "Death2 100");
+        f.World.RunFor(1.5f);
+        var chest = f.Part("Body/Torso/Chest");
+        int version = chest.Version;
+        f.World.StepFrames(10);
+        Assert.Equal(version, chest.Version);
+    }
+
     [Theory]
     [InlineData("3 Attack", true)]
     [InlineData("3 CrouchAttack", true)]
