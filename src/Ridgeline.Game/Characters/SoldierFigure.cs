@@ -22,6 +22,8 @@ public class SoldierFigure : Behaviour
     public Transform? armR;
     public Transform? legL;
     public Transform? legR;
+    public Transform? kneeL;
+    public Transform? kneeR;
     public Transform? rifle;
     /// <summary>Shown for <see cref="flashTime"/> after each shot.</summary>
     public SceneObject? muzzleFlash;
@@ -29,9 +31,8 @@ public class SoldierFigure : Behaviour
     /// <summary>How long the rifle takes to come back from a shot's kick.</summary>
     public float kickTime = 0.12f;
 
-    /// <summary>Hips above the feet when standing; the legs are this long.</summary>
-    const float HipHeight = 0.9f;
-    const float CrouchDrop = 0.4f;
+    /// <summary>A kneel: the hips sink by a shin's length, less a little so the rear shin rests on the ground, not in it.</summary>
+    const float CrouchDrop = 0.44f;
     /// <summary>Half the figure's depth: a lying body is lifted by this so it rests on the ground, not in it.</summary>
     const float LyingLift = 0.14f;
 
@@ -71,12 +72,20 @@ public class SoldierFigure : Behaviour
         Apply(pose, kick);
     }
 
-    /// <summary>Joint angles in degrees (positive pitch tips a part forward, so a hanging limb swings back) and the body's drop.</summary>
+    /// <summary>
+    /// Joint angles in degrees (positive pitch tips a part forward, so a hanging limb swings back), the body's drop,
+    /// and the rifle's: how far below the shoulder it is held and how close to the chest.
+    /// </summary>
     public readonly record struct Pose(
         float Drop, float BodyPitch, float Lift, float TorsoPitch, float HeadPitch,
-        float ArmPitch, float LegLPitch, float LegRPitch, bool Aiming);
+        float ArmPitch, float LegLPitch, float LegRPitch, float KneeLPitch, float KneeRPitch,
+        float RiflePitch, float RifleLow, float RifleIn);
 
-    static readonly Pose Standing = new(0f, 0f, 0f, 0f, 0f, -40f, 0f, 0f, false);
+    /// <summary>At ease: the rifle held low across the body, muzzle down.</summary>
+    static readonly Pose Standing = new(0f, 0f, 0f, 0f, 0f, -40f, 0f, 0f, 0f, 0f, 25f, 0.3f, 0f);
+
+    /// <summary>Down on the right knee: the left thigh forward with its shin upright, the right shin flat behind.</summary>
+    static readonly Pose Crouched = Standing with { Drop = CrouchDrop, TorsoPitch = 10f, LegLPitch = -90f, KneeLPitch = 90f, KneeRPitch = 90f };
 
     /// <summary>The pose of a state at a point of it (0..1).</summary>
     public static Pose PoseOf(string state, float progress)
@@ -84,32 +93,36 @@ public class SoldierFigure : Behaviour
         float swing = MathF.Sin(progress * MathF.Tau);
         float jerk = MathF.Sin(progress * MathF.PI);
         float fall = Ease(progress);
-        var crouched = Crouched(Standing);
+        float stand = 1f - fall;
+        var c = Crouched;
         return state switch
         {
-            "Move" => Standing with { Drop = -0.03f * MathF.Abs(swing), TorsoPitch = 8f, LegLPitch = 30f * swing, LegRPitch = -30f * swing },
-            "Shoot" => Standing with { ArmPitch = -85f, Aiming = true },
-            "CrouchShoot" => crouched with { ArmPitch = -85f, Aiming = true },
-            "CrouchIdle" => crouched,
-            "Hit" => Standing with { TorsoPitch = -25f * jerk, HeadPitch = -15f * jerk },
-            "CrouchHit" => crouched with { TorsoPitch = crouched.TorsoPitch - 25f * jerk, HeadPitch = -15f * jerk },
-            // Shot from standing: over backwards, arms flung past the head.
-            "Dead" => Standing with { BodyPitch = -90f * fall, Lift = LyingLift * fall, ArmPitch = -40f - 130f * fall },
-            // Shot in a crouch: the legs straighten as it slumps forward on its face.
-            "DeadCrouched" => crouched with
+            // The leg swinging back bends at the knee.
+            "Move" => Standing with
             {
-                Drop = CrouchDrop * (1f - fall), BodyPitch = 90f * fall, Lift = LyingLift * fall, TorsoPitch = crouched.TorsoPitch * (1f - fall),
-                LegLPitch = crouched.LegLPitch * (1f - fall), LegRPitch = crouched.LegRPitch * (1f - fall),
+                Drop = 0.03f * MathF.Abs(swing), TorsoPitch = 8f, LegLPitch = 30f * swing, LegRPitch = -30f * swing,
+                KneeLPitch = 35f * MathF.Max(swing, 0f), KneeRPitch = 35f * MathF.Max(-swing, 0f),
+            },
+            "Shoot" => Standing with { ArmPitch = -85f, RiflePitch = 0f, RifleLow = 0f },
+            "CrouchShoot" => c with { ArmPitch = -85f, RiflePitch = 0f, RifleLow = 0f },
+            "CrouchIdle" => c,
+            "Hit" => Standing with { TorsoPitch = -25f * jerk, HeadPitch = -15f * jerk },
+            "CrouchHit" => c with { TorsoPitch = c.TorsoPitch - 25f * jerk, HeadPitch = -15f * jerk },
+            // Shot from standing: over backwards, arms flung past the head, the rifle flat on the chest.
+            "Dead" => Standing with
+            {
+                BodyPitch = -90f * fall, Lift = LyingLift * fall, ArmPitch = -40f - 130f * fall,
+                RiflePitch = 25f + 65f * fall, RifleIn = 0.1f * fall,
+            },
+            // Shot kneeling: the legs straighten as it slumps forward on its face.
+            "DeadCrouched" => c with
+            {
+                Drop = c.Drop * stand, BodyPitch = 90f * fall, Lift = LyingLift * fall, TorsoPitch = c.TorsoPitch * stand,
+                LegLPitch = c.LegLPitch * stand, KneeLPitch = c.KneeLPitch * stand, KneeRPitch = c.KneeRPitch * stand,
+                RiflePitch = 25f - 115f * fall, RifleIn = 0.1f * fall,
             },
             _ => Standing with { TorsoPitch = 2f * swing },
         };
-    }
-
-    /// <summary>Hips sunk, one leg forward and one back so the feet stay on the ground.</summary>
-    static Pose Crouched(Pose p)
-    {
-        float leg = MathF.Acos((HipHeight - CrouchDrop) / HipHeight) * 180f / MathF.PI;
-        return p with { Drop = CrouchDrop, TorsoPitch = 10f, LegLPitch = -leg, LegRPitch = leg };
     }
 
     static float Ease(float t)
@@ -131,12 +144,13 @@ public class SoldierFigure : Behaviour
         if (armR.IsPresent()) Turn(armR, p.ArmPitch);
         if (legL.IsPresent()) Turn(legL, p.LegLPitch);
         if (legR.IsPresent()) Turn(legR, p.LegRPitch);
+        if (kneeL.IsPresent()) Turn(kneeL, p.KneeLPitch);
+        if (kneeR.IsPresent()) Turn(kneeR, p.KneeRPitch);
         if (rifle.IsPresent())
         {
-            // Held low across the body at rest, at the shoulder when aiming; a shot pushes it back and up.
-            var held = p.Aiming ? _rifleRest : _rifleRest + new Vector3(0f, -0.3f, 0f);
-            Place(rifle, held + new Vector3(0f, 0f, -0.06f * kick));
-            Turn(rifle, (p.Aiming ? 0f : 25f) - 8f * kick);
+            // Its rest is at the shoulder, where it aims; a shot pushes it back and up.
+            Place(rifle, _rifleRest + new Vector3(0f, -p.RifleLow, -p.RifleIn - 0.06f * kick));
+            Turn(rifle, p.RiflePitch - 8f * kick);
         }
     }
 

@@ -99,12 +99,11 @@ public class SoldierFigureTests
         Drive(f.Anim, "5");
         f.World.StepFrames(5);
         Assert.InRange(standing - f.HeadHeight, 0.3f, 0.5f);
-        foreach (var leg in new[] { "Body/LegL/Leg", "Body/LegR/Leg" })
+        foreach (var shin in new[] { "Body/LegL/Knee/Shin", "Body/LegR/Knee/Shin" })
         {
-            // The bottom of a leg box: half its length below its centre, along the leg.
-            var t = f.Part(leg);
-            var foot = t.TransformPoint(new Vector3(0f, -0.5f, 0f));
-            Assert.InRange(foot.Y, -0.05f, 0.05f);
+            // The bottom of a shin box: half its length below its centre, along the shin.
+            var foot = f.Part(shin).TransformPoint(new Vector3(0f, -0.5f, 0f));
+            Assert.InRange(foot.Y, -0.02f, 0.05f);
         }
     }
 
@@ -122,7 +121,7 @@ public class SoldierFigureTests
         Assert.InRange(head.Y, 0.05f, 0.4f);
         Assert.True(Vector3.Dot(head - feet, forward) * side > 1.2f, $"head at {head}");
         // Nothing of it sinks into the ground.
-        foreach (var part in new[] { Skull, "Body/Torso/Chest", "Body/LegL/Leg", "Body/LegR/Leg" })
+        foreach (var part in new[] { Skull, "Body/Torso/Chest", "Body/LegL/Knee/Shin", "Body/LegR/Knee/Shin" })
             Assert.True(f.Part(part).TransformPoint(Vector3.Zero).Y > 0.05f, part);
     }
 
@@ -169,9 +168,9 @@ public class SoldierFigureTests
         f.Anim.Play("Move", 0.25f);
         f.World.StepFrames(1);
         var fwd = f.Root.Transform.Forward;
-        float l = Vector3.Dot(f.At("Body/LegL/Leg") - f.Root.Transform.Position, fwd);
-        float r = Vector3.Dot(f.At("Body/LegR/Leg") - f.Root.Transform.Position, fwd);
-        Assert.True(l * r < 0f && MathF.Abs(l - r) > 0.3f, $"legs at {l} and {r}");
+        float Foot(string shin) => Vector3.Dot(f.Part(shin).TransformPoint(new Vector3(0f, -0.5f, 0f)) - f.Root.Transform.Position, fwd);
+        float l = Foot("Body/LegL/Knee/Shin"), r = Foot("Body/LegR/Knee/Shin");
+        Assert.True(l * r < 0f && MathF.Abs(l - r) > 0.6f, $"feet at {l} and {r}");
     }
 
     [Fact]
@@ -198,7 +197,7 @@ public class SoldierFigureTests
     {
         using var f = new Figure();
         var colliders = f.Root.GetAllInChildren<Collider>();
-        Assert.Equal(6, colliders.Count);
+        Assert.Equal(8, colliders.Count);
         var ai = f.Root.Get<AI>();
         float head = 0f, most = 0f;
         foreach (var c in colliders)
