@@ -37,11 +37,7 @@ public class SoldierFigure : Behaviour
     const float LyingLift = 0.14f;
 
     Vector3 _bodyRest, _rifleRest;
-    float _sinceFlash = float.PositiveInfinity;
-    float _sinceKick = float.PositiveInfinity;
-
-    /// <summary>Seconds since the last shot, or infinity before the first.</summary>
-    public float SinceLastShot => _sinceKick;
+    float _sinceShot = float.PositiveInfinity;
 
     protected override void OnCreate()
     {
@@ -54,21 +50,18 @@ public class SoldierFigure : Behaviour
     /// <summary>A shot leaves the muzzle: the flash shows and the rifle kicks back.</summary>
     public void Flash()
     {
-        _sinceFlash = 0f;
-        _sinceKick = 0f;
+        _sinceShot = 0f;
         if (muzzleFlash.IsPresent()) muzzleFlash.SetActive(true);
     }
 
     protected override void OnLateUpdate()
     {
-        float dt = Time.Delta;
-        _sinceFlash += dt;
-        _sinceKick += dt;
-        if (muzzleFlash.IsPresent() && muzzleFlash.ActiveSelf && _sinceFlash >= flashTime) muzzleFlash.SetActive(false);
+        _sinceShot += Time.Delta;
+        if (muzzleFlash.IsPresent() && muzzleFlash.ActiveSelf && _sinceShot >= flashTime) muzzleFlash.SetActive(false);
 
         var a = animator.IsPresent() ? animator : null;
         var pose = PoseOf(a?.CurrentStateName ?? "", a?.CurrentStateProgress ?? 0f);
-        float kick = kickTime > 0f && _sinceKick < kickTime ? 1f - _sinceKick / kickTime : 0f;
+        float kick = kickTime > 0f && _sinceShot < kickTime ? 1f - _sinceShot / kickTime : 0f;
         Apply(pose, kick);
     }
 
