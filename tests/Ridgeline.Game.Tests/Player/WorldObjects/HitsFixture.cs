@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Game.Characters;
 using Ridgeline.Game.Player;
+using Ridgeline.Platform.Audio;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Physics;
 using Ridgeline.Platform.Rendering;
@@ -82,6 +83,36 @@ sealed class HitsFixture : IDisposable
         T c;
         using (World.Build()) c = o.Add<T>();
         return c;
+    }
+
+    /// <summary>A barrel with its sound source (no clip, so its sound ends at once).</summary>
+    public ExplosiveObject Barrel(Vector3 position)
+    {
+        var o = Box("Barrel", position);
+        o.Add<MeshRenderer>().Mesh = PrimitiveMesh.Cylinder;
+        o.Add<SoundSource>();
+        ExplosiveObject barrel;
+        using (World.Build()) barrel = o.Add<ExplosiveObject>();
+        return barrel;
+    }
+
+    /// <summary>A mine body with its trigger sphere of <paramref name="radius"/> on a child.</summary>
+    public MineExplosion Mine(Vector3 position, float radius = 2f)
+    {
+        var o = Box("Mine", position, size: 0.3f);
+        o.Add<MeshRenderer>().Mesh = PrimitiveMesh.Cylinder;
+        o.Add<SoundSource>();
+        var zone = World.CreateObject("Trigger", position, Quaternion.Identity, o.Transform);
+        var sphere = zone.Add<SphereCollider>();
+        sphere.Radius = radius;
+        sphere.IsTrigger = true;
+        MineExplosion mine;
+        using (World.Build())
+        {
+            mine = o.Add<MineExplosion>();
+            zone.Add<MineExplosion>().isRadiusCollider = true;
+        }
+        return mine;
     }
 
     public void Run(float seconds) => World.RunFor(seconds);
