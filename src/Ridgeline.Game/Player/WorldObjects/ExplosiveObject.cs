@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Ridgeline.Game.Characters;
 using Ridgeline.Platform.Audio;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Physics;
@@ -102,18 +101,8 @@ public class ExplosiveObject : Behaviour
             explosionDamageAmt = explosionDamage * Math.Clamp(1f - distance / radius, 0f, 1f);
             if (explosionDamageAmt < 1f || hit.Collider != hitCollider) continue;
 
-            if (o.Layer == 13)
-            {
-                var character = o.Get<CharacterDamage>();
-                if (character.IsPresent())
-                    character.ApplyDamage(explosionDamageAmt, Vector3.Zero, centre, Transform, false, true, null, 0f);
-                var part = o.Get<LocationDamage>();
-                if (part.IsPresent()) part.ApplyDamage(explosionDamageAmt, Vector3.Zero, centre, Transform, false, true);
-            }
-            else if (o.Layer == 0)
-            {
-                DamageWorldObject(o, explosionDamageAmt);
-            }
+            if (o.Layer == MineExplosion.CharacterLayer) BlastDamage.HurtCharacter(o, explosionDamageAmt, centre, Transform);
+            else if (o.Layer == 0) DamageWorldObject(o, explosionDamageAmt);
 
             var body = o.Get<RigidBody>();
             if (body.IsPresent())

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Ridgeline.Game.Characters;
 using Ridgeline.Platform.Audio;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Maths;
@@ -127,11 +126,7 @@ public class MineExplosion : Behaviour
             switch (o.Layer)
             {
                 case CharacterLayer:
-                    var character = o.Get<CharacterDamage>();
-                    if (character.IsPresent())
-                        character.ApplyDamage(explosionDamage, Vector3.Zero, centre, null, false, true, null, 0f);
-                    var part = o.Get<LocationDamage>();
-                    if (part.IsPresent()) part.ApplyDamage(explosionDamage, Vector3.Zero, centre, null, false, true);
+                    BlastDamage.HurtCharacter(o, explosionDamage, centre, null);
                     break;
                 case PlayerLayer:
                     var player = o.GetInParent<FPSPlayer>();
