@@ -97,6 +97,28 @@ public class WorldObjectsTests
     }
 
     [Fact]
+    public void A_pause_freezes_a_detonation_in_progress()
+    {
+        using var f = new HitsFixture();
+        var barrel = f.Barrel(Vector3.Zero);
+        var soldier = f.Character("Soldier", new Vector3(3.5f, 0, 0));
+        f.World.StepFrames(1);
+
+        barrel.ApplyDamage(100f);
+        Time.Scale = 0f;
+        try
+        {
+            f.Run(1f);
+            Assert.Equal(100f, soldier.hitPoints);
+            Assert.True(barrel.Object.Get<MeshRenderer>()!.Enabled);
+        }
+        finally { Time.Scale = 1f; }
+
+        f.Run(0.25f);
+        Assert.Equal(0f, soldier.hitPoints, 3);
+    }
+
+    [Fact]
     public void A_blast_that_finds_nothing_leaves_the_collider_on_and_still_removes_the_barrel()
     {
         using var f = new HitsFixture();
