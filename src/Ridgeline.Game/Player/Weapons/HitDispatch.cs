@@ -1,4 +1,7 @@
 using System.Numerics;
+using Ridgeline.Game.Characters;
+using Ridgeline.Game.Common;
+using Ridgeline.Game.Missions;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Physics;
 
@@ -50,8 +53,77 @@ public partial class WeaponBehavior
 
     /// <summary>
     /// The damage of a hit, picked by the hit object's layer and components (13 character bodies; 1 and 0 world objects)
-    /// with <see cref="damageAmt"/>. Characters and world objects implement it when they arrive; until then a hit only
-    /// pushes and shows its surface.
+    /// with <see cref="damageAmt"/>. Every damaging call confirms the hit to the hit marker.
     /// </summary>
-    partial void DamageHitObject(RayHit hit, Vector3 directionArg);
+    void DamageHitObject(RayHit hit, Vector3 directionArg)
+    {
+        var o = hit.Collider.Object;
+        switch (o.Layer)
+        {
+            case CharacterLayer:
+                DamageCharacter(o, hit.Point, directionArg);
+                break;
+            case 1:
+                if (o.Get<BreakableObject>() is { } breakable && breakable.IsPresent()) { breakable.ApplyDamage(damageAmt); ConfirmHit(); }
+                break;
+            case 0:
+                if (o.Get<AppleFall>() is { } apple && apple.IsPresent()) { apple.ApplyDamage(damageAmt); ConfirmHit(); }
+                if (o.Get<BreakableObject>() is { } b && b.IsPresent()) { b.ApplyDamage(damageAmt); ConfirmHit(); }
+                else if (o.Get<ExplosiveObject>() is { } explosive && explosive.IsPresent()) { explosive.ApplyDamage(damageAmt); ConfirmHit(); }
+                else if (o.Get<MineExplosion>() is { } mine && mine.IsPresent()) { mine.ApplyDamage(damageAmt); ConfirmHit(); }
+                break;
+        }
+    }
+
+    /// <summary>Layer of characters' body colliders.</summary>
+    public const int CharacterLayer = 13;
+
+    void DamageCharacter(SceneObject o, Vector3 point, Vector3 directionArg)
+    {
+        Vector3 camPos = mainCamTransform.IsPresent() ? mainCamTransform.Position : Vector3.Zero;
+
+        var character = o.Get<CharacterDamage>();
+        if (character.IsPresent() && character.AIComponent is { } ai && ai.IsPresent() && ai.Enabled && ai.isEnemy)
+        {
+            MoveBulletHitPoint(point);
+            if (!LastSniperTarget(ai))
+            {
+                character.ApplyDamage(damageAmt, directionArg, camPos, myTransform, true, false, null, 0f);
+                ConfirmHit();
+            }
+        }
+
+        var part = o.Get<LocationDamage>();
+        if (part.IsPresent() && part.AIComponent is { } partAi && partAi.IsPresent() && partAi.Enabled)
+        {
+            MoveBulletHitPoint(point);
+            if (LastSniperTarget(partAi)) return;
+            part.ApplyDamage(damageAmt, directionArg, camPos, myTransform, true, false);
+            ConfirmHit();
+        }
+    }
+
+    /// <summary>
+    /// In the sniper mission the shot at the last living enemy turns into the bullet camera, which deals the kill itself.
+    /// Without a bullet camera on this weapon the shot is an ordinary one, so the mission can still be finished.
+    /// </summary>
+    bool LastSniperTarget(AI ai)
+    {
+        if (World.Scene?.Name != Modes.Sniper || !SlomoBullet.IsPresent()) return false;
+        var counter = EnemyCounter.Instance;
+        if (!counter.IsPresent() || counter.TotalEnemies - 1 != counter.KilledEnemies) return false;
+        SlomoBullet.SetActive(true);
+        ai.Object.Message("StopWalk");
+        return true;
+    }
+
+    void MoveBulletHitPoint(Vector3 point)
+    {
+        if (BulletHitPoint.IsPresent()) BulletHitPoint.Transform.Position = point;
+    }
+
+    void ConfirmHit()
+    {
+        if (FPSPlayerComponent.IsPresent()) FPSPlayerComponent.UpdateHitTime();
+    }
 }

@@ -1,0 +1,19 @@
+using Ridgeline.Platform.Core;
+
+namespace Ridgeline.Game.Player;
+
+/// <summary>What a shot left stuck to an object that is about to go: bullet marks go back to the pool.</summary>
+static class StuckObjects
+{
+    public static void Release(SceneObject o)
+    {
+        var pool = PelmarObjectPool.instance;
+        foreach (var decal in o.GetAllInChildren<FadeOutDecals>(includeInactive: true))
+        {
+            var holder = decal.parentObj;
+            if (!holder.IsPresent() || holder == o) continue;
+            if (pool.IsPresent()) holder.Transform.SetParent(pool.myTransform ?? pool.Transform);
+            holder.SetActive(false);
+        }
+    }
+}
