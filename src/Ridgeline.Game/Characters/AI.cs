@@ -6,7 +6,7 @@ namespace Ridgeline.Game.Characters;
 /// A soldier's brain. For now only what the player reads of it: whether it is an enemy (crosshair read-out,
 /// auto-shoot, hit bookkeeping), its faction and the use-command hook. The soldier issue fills in the rest.
 /// </summary>
-public class AI : Behaviour
+public partial class AI : Behaviour
 {
     /// <summary>An enemy of the player: the crosshair shows it red and auto-shoot fires at it.</summary>
     public bool isEnemy;
