@@ -80,6 +80,7 @@ public class CharacterDamageTests
 
         fx.Run(14.5f);
         Assert.True(fx.Obj("Soldier").IsPresent());
+        Assert.True(fx.Obj("Soldier/Head").Transform.Position.Y < 0.5f, "the head lies on the ground with the rest");
         fx.Run(1f);
         Assert.Null(fx.World.Find("Soldier"));
     }
@@ -131,5 +132,21 @@ public class CharacterDamageTests
         using var fx = new CharacterFixture();
         fx.Part("Stray").ApplyDamage(10f, Vector3.UnitZ, Far, null, true, false);
         Assert.Contains(fx.Logs, l => l.StartsWith(LocationDamage.MissingSoldierMessage));
+    }
+
+    [Theory]
+    [InlineData(10f, false, true)]
+    [InlineData(20f, false, false)]  // too far for the sound; the effect still comes
+    [InlineData(10f, true, false)]   // a blast is no head shot
+    public void A_head_shot_kill_plays_its_sound_only_close_and_not_for_a_blast(float distance, bool blast, bool sound)
+    {
+        using var fx = new CharacterFixture();
+        var head = fx.Part("Soldier/Head");
+        head.headShot = Ridgeline.Platform.Audio.SoundClip.Silence("headshot");
+        var from = head.Transform.Position - new Vector3(0, 0, distance);
+        head.ApplyDamage(100f, Vector3.UnitZ, from, fx.World.CreateObject("Gun").Transform, true, blast);
+        Assert.Equal(0f, fx.Health("Soldier").hitPoints);
+        Assert.Equal(sound, head.headShotState);
+        Assert.NotNull(fx.World.Find("HeadShotEffect"));
     }
 }
