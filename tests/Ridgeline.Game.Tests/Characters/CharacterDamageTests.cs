@@ -22,6 +22,17 @@ public class CharacterDamageTests
     }
 
     [Fact]
+    public void The_first_frame_makes_every_body_kinematic_and_shows_the_gun()
+    {
+        using var fx = new CharacterFixture();
+        var health = fx.Health("Soldier");
+        Assert.Equal(2, health.bodies.Count);
+        Assert.All(health.bodies, b => Assert.True(b.IsKinematic));
+        Assert.True(fx.Obj("Soldier/Rifle").ActiveSelf);
+        Assert.True(health.ragdollState);
+    }
+
+    [Fact]
     public void The_player_is_made_the_target_once_the_soldier_is_below_065_of_its_health_and_only_once()
     {
         using var fx = new CharacterFixture();

@@ -7,7 +7,7 @@ using Ridgeline.Platform.UI;
 namespace Ridgeline.Game.Tests.Characters;
 
 /// <summary>
-/// A small yard: "Soldier", an enemy of two body parts (chest x1, head x4) with bars and a body remover; "Loner",
+/// A small yard: "Soldier", an enemy of two body parts (chest x1, head x4) with bars, a hidden gun and a body remover; "Loner",
 /// an enemy of one body that dies into a dead copy; "Rival", a soldier that shoots others; the kill counter on "Scripts".
 /// Log lines are collected.
 /// </summary>
@@ -30,7 +30,8 @@ sealed class CharacterFixture : IDisposable
             components:
               - AI: { isEnemy: true, factionNum: 2, playerObj: { ref: Player } }
               - CharacterDamage: { isEnemy: true, hitPoints: 100, removeBody: true, bodyStayTime: 15,
-                  HealthCanvas: { ref: Soldier/Bars }, YellowBar: { ref: Soldier/Bars/Yellow }, RedBar: { ref: Soldier/Bars/Red } }
+                  HealthCanvas: { ref: Soldier/Bars }, YellowBar: { ref: Soldier/Bars/Yellow }, RedBar: { ref: Soldier/Bars/Red },
+                  gunObj: { ref: Soldier/Rifle } }
               - RemoveBody: { enabled: false }
             children:
               - name: Bars
@@ -39,8 +40,10 @@ sealed class CharacterFixture : IDisposable
                   - { name: Red, components: [{ Image: { Fill: 1 } }] }
               - { name: Chest, tag: Flesh, layer: 13, transform: { position: [0, 1.2, 0] },
                   components: [{ BoxCollider: {} }, { RigidBody: { IsKinematic: true } }, { LocationDamage: { AIComponent: { ref: Soldier } } }] }
+              - { name: Rifle, active: false }
+              # Left loose in the scene: the first frame makes it kinematic like the chest.
               - { name: Head, tag: Flesh, layer: 13, transform: { position: [0, 1.8, 0], scale: 0.4 },
-                  components: [{ SphereCollider: {} }, { RigidBody: { IsKinematic: true } },
+                  components: [{ SphereCollider: {} }, { RigidBody: { UseGravity: false } },
                                { LocationDamage: { AIComponent: { ref: Soldier }, damageMultiplier: 4, isHeadshot: true, HeadshotPrefab: { template: headfx } } }] }
           - name: Loner
             transform: { position: [5, 0, 10], rotation: [0, 90, 0] }
