@@ -20,15 +20,26 @@ public class TestRangeSoldierTests
         return world;
     }
 
-    static LocationDamage Part(World w, string path) => w.Find("Targets")!.Transform.Find(path)!.Object.Get<LocationDamage>()!;
+    /// <summary>A hit part of an enemy, told by what it is rather than where it hangs: "head", "body" (factor 1) or "legs" (0.75).</summary>
+    static LocationDamage Part(World w, string path)
+    {
+        var (enemy, kind) = (path.Split('/')[0], path.Split('/')[1]);
+        var parts = w.Find("Targets")!.Transform.Find(enemy)!.Object.GetAllInChildren<LocationDamage>();
+        return kind switch
+        {
+            "head" => parts.Single(p => p.isHeadshot),
+            "body" => parts.First(p => !p.isHeadshot && p.damageMultiplier == 1f),
+            _ => parts.First(p => p.damageMultiplier == 0.75f),
+        };
+    }
     static CharacterDamage Health(World w, string enemy) => w.Find("Targets")!.Transform.Find(enemy)!.Object.Get<CharacterDamage>()!;
     static Transform Camera(World w) => w.FindFirst<CameraControl>()!.Transform;
 
     [Theory]
-    [InlineData("Enemy1/Legs", 20f, 135f)]
-    [InlineData("Enemy1/Body", 20f, 130f)]
-    [InlineData("Enemy1/Head", 18f, 0f)]   // a head shot of the lightest rifle kills at once
-    [InlineData("Enemy2/Legs", 40f, 70f)]
+    [InlineData("Enemy1/legs", 20f, 135f)]
+    [InlineData("Enemy1/body", 20f, 130f)]
+    [InlineData("Enemy1/head", 18f, 0f)]   // a head shot of the lightest rifle kills at once
+    [InlineData("Enemy2/legs", 40f, 70f)]
     public void A_hit_costs_the_damage_times_the_parts_factor(string part, float damage, float left)
     {
         using var world = Range(PreferenceStore.InMemory());
@@ -43,7 +54,7 @@ public class TestRangeSoldierTests
         var store = PreferenceStore.InMemory();
         using var world = Range(store);
         var cam = Camera(world);
-        var head = Part(world, "Enemy1/Head");
+        var head = Part(world, "Enemy1/head");
         for (int i = 0; i < 3; i++) head.ApplyDamage(45f, cam.Forward, cam.Position, cam, true, false);
         Assert.Equal(1, store.GetInt(PrefKeys.TotalKills));
         var enemy = world.Find("Targets")!.Transform.Find("Enemy1")!.Object;
@@ -73,7 +84,7 @@ public class TestRangeSoldierTests
         var enemy = Health(world, "Enemy2");
         enemy.AIComponent!.playerIsBehind = true;
         var cam = Camera(world);
-        Part(world, "Enemy2/Body").ApplyDamage(damage, cam.Forward, cam.Position, cam, true, blast);
+        Part(world, "Enemy2/body").ApplyDamage(damage, cam.Forward, cam.Position, cam, true, blast);
         Assert.Equal(left, enemy.hitPoints);
         Assert.Equal(slowMotion, world.FindFirst<FPSPlayer>()!.bulletTimeActive);
     }
