@@ -100,7 +100,7 @@ public class NPCAttackTests
             Assert.Same(f.PlayerObject, gun.lastHit.Collider.Object);
             Assert.InRange(100f - f.Player.hitPoints, gun.damage, 2f * gun.damage);
             Assert.Equal(marks + 1, DamageIndicator.ShownCount);
-            Assert.Equal(gun.Object, DamageIndicator.Pending[^1].Sender);
+            Assert.Equal(gun.Object, DamageIndicator.LastShown?.Sender);
             f.Step(30);
         }
     }

@@ -26,6 +26,9 @@ public static class DamageIndicator
     /// <summary>How many markers have been requested since the last reset (for tests and the debug overlay).</summary>
     public static int ShownCount { get; private set; }
 
+    /// <summary>The newest marker requested, kept after a HUD has taken it (for tests and the debug overlay).</summary>
+    public static DamageIndicatorShot? LastShown { get; private set; }
+
     const int MaxPending = 16;
 
     public static void RaisePlayerDeath() => PlayerDeath?.Invoke();
@@ -43,8 +46,9 @@ public static class DamageIndicator
     {
         if (!sender.IsPresent() && position == null) return;
         ShownCount++;
+        LastShown = new DamageIndicatorShot(sender, position, colour, 0f);
         if (Pending.Count >= MaxPending) Pending.RemoveAt(0);
-        Pending.Add(new DamageIndicatorShot(sender, position, colour, 0f));
+        Pending.Add(LastShown.Value);
     }
 
     /// <summary>Clears the markers and the count (a new scene, or a test fixture).</summary>
@@ -52,6 +56,7 @@ public static class DamageIndicator
     {
         Pending.Clear();
         ShownCount = 0;
+        LastShown = null;
     }
 
     /// <summary>Drops every listener (test fixtures only: components remove their own).</summary>
