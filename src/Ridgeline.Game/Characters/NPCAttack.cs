@@ -242,11 +242,11 @@ public partial class NPCAttack : Behaviour
     }
 
     /// <summary>Marks on the player's screen where the shot came from.</summary>
-    void ShowHitDirection(SceneObject hitObject) => DamageIndicator.Show(Object, Transform.Position);
+    void ShowHitDirection(SceneObject hitObject)
+    {
+        if (Object.Get<bl_Attaker>() is { } hook && hook.IsPresent() && hook.Enabled) hook.DoThis(hitObject);
+    }
 
-    /// <summary>
-    /// The damage of a bullet on a world object (falling, breakable, explosive and mine objects) with
-    /// <see cref="damageAmt"/>; those objects implement it when they arrive.
-    /// </summary>
+    /// <summary>The damage of a bullet on a world object (falling, breakable, explosive and mine objects) with <see cref="damageAmt"/>.</summary>
     partial void DamageWorldObject(SceneObject hitObject);
 }

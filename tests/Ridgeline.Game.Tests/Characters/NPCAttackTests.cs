@@ -21,6 +21,7 @@ public class NPCAttackTests
         ai.lastVisibleTargetPosition = player.Position;
         var gun = ai.Object.Get<NPCAttack>()!;
         gun.firesnd = SoundClip.Silence("shot", 0.05f);
+        ai.Object.Add<bl_Attaker>().GetGameObject(ai.Object);
         return gun;
     }
 
@@ -99,10 +100,25 @@ public class NPCAttackTests
             Burst(f, gun);
             Assert.Same(f.PlayerObject, gun.lastHit.Collider.Object);
             Assert.InRange(100f - f.Player.hitPoints, gun.damage, 2f * gun.damage);
-            Assert.Equal(marks + 1, DamageIndicator.ShownCount);
+            Assert.Equal(marks + 2, DamageIndicator.ShownCount); // where it came from, then the red flash
             Assert.Equal(gun.Object, DamageIndicator.LastShown?.Sender);
             f.Step(30);
         }
+    }
+
+    [Fact]
+    public void A_soldier_without_the_hit_direction_hook_hurts_the_player_but_marks_nothing()
+    {
+        using var f = new SoldierFixture();
+        var gun = GunnerAtPlayer(f, distance: 2f);
+        gun.Object.Get<bl_Attaker>()!.Enabled = false;
+        gun.burstShots = 1;
+        int marks = DamageIndicator.ShownCount;
+
+        Burst(f, gun);
+
+        Assert.True(f.Player.hitPoints < 100f);
+        Assert.Equal(marks, DamageIndicator.ShownCount);
     }
 
     [Fact]

@@ -68,6 +68,18 @@ public partial class WeaponBehavior
                 break;
             case 0:
                 if (o.Get<AppleFall>() is { } apple && apple.IsPresent()) { apple.ApplyDamage(damageAmt); ConfirmHit(); }
+                // The training target comes with the training level; until then a body box is the only row here.
+                if (o.Get<HitBox>() is { } box && box.IsPresent() && o.Name != "ColliderToDetect")
+                {
+                    if (box.isHeadshot)
+                    {
+                        box.isHeadshot = false;
+                        if (box.HeadshotPrefab != null) box.HeadshotPrefab.Instantiate(World);
+                        CountHeadshot();
+                    }
+                    box.Damage(damageAmt);
+                    ConfirmHit();
+                }
                 if (o.Get<BreakableObject>() is { } b && b.IsPresent()) { b.ApplyDamage(damageAmt); ConfirmHit(); }
                 else if (o.Get<ExplosiveObject>() is { } explosive && explosive.IsPresent()) { explosive.ApplyDamage(damageAmt); ConfirmHit(); }
                 else if (o.Get<MineExplosion>() is { } mine && mine.IsPresent()) { mine.ApplyDamage(damageAmt); ConfirmHit(); }
@@ -98,6 +110,7 @@ public partial class WeaponBehavior
         {
             MoveBulletHitPoint(point);
             if (LastSniperTarget(partAi)) return;
+            if (part.isHeadshot) CountHeadshot();
             part.ApplyDamage(damageAmt, directionArg, camPos, myTransform, true, false);
             ConfirmHit();
         }
@@ -115,6 +128,13 @@ public partial class WeaponBehavior
         SlomoBullet.SetActive(true);
         ai.Object.Message("StopWalk");
         return true;
+    }
+
+    // A head hit counts in the lifetime total and in this mission's total.
+    static void CountHeadshot()
+    {
+        Progress.Current.TotalHeadshots += 1;
+        if (GameStat.instance.IsPresent()) GameStat.instance.TotalNumberOfHeadshots += 1;
     }
 
     void MoveBulletHitPoint(Vector3 point)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Game.Characters;
+using Ridgeline.Game.Common;
 using Ridgeline.Game.Missions;
 using Ridgeline.Game.Player;
 using Ridgeline.Platform.Core;
@@ -110,5 +111,27 @@ public class HitDispatchTests
         f.Shoot(enemy.Object);
 
         Assert.Equal(45f, enemy.hitPoints, 3);
+    }
+
+    [Fact]
+    public void Every_hit_on_a_head_part_counts_a_headshot_and_a_body_box_head_counts_once()
+    {
+        using var f = new HitsFixture();
+        var enemy = f.Character("Soldier", Vector3.Zero);
+        var head = f.Part(enemy, new Vector3(0, 1.8f, 0));
+        head.isHeadshot = true;
+        var boxObj = f.Box("AgentHead", new Vector3(4, 1.8f, 0));
+        var box = boxObj.Add<HitBox>();
+        box.isHeadshot = true;
+        f.World.StepFrames(1);
+
+        f.Shoot(head.Object);
+        f.Shoot(head.Object);
+        Assert.Equal(2, Progress.Current.TotalHeadshots);
+
+        f.Shoot(boxObj);
+        f.Shoot(boxObj);
+        Assert.Equal(3, Progress.Current.TotalHeadshots);
+        Assert.False(box.isHeadshot);
     }
 }
