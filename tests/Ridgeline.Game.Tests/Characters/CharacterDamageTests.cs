@@ -97,6 +97,22 @@ public class CharacterDamageTests
     }
 
     [Fact]
+    public void A_dead_soldiers_gun_stops_and_its_flash_goes_out()
+    {
+        using var fx = new CharacterFixture();
+        var flash = fx.World.CreateObject("Flash");
+        flash.Transform.SetParent(fx.Obj("Soldier").Transform, keepWorldPose: false);
+        var gun = fx.Obj("Soldier").Add<NPCAttack>();
+        gun.muzzleFlash = flash;
+        flash.SetActive(true);
+
+        fx.Part("Soldier/Head").ApplyDamage(100f, Vector3.UnitZ, Far, null, true, false);
+
+        Assert.False(gun.Enabled);
+        Assert.False(flash.ActiveSelf);
+    }
+
+    [Fact]
     public void A_blast_kill_counts_the_enemy_and_a_full_stored_total_does_not_wrap()
     {
         using var fx = new CharacterFixture();
