@@ -79,6 +79,7 @@ public sealed partial class World
         TearDownScene();
         Scene = new Scene(name, -1);
         Time.SceneLoadedAt = Time.Now;
+        Navigation.Bake();
         SceneLoaded?.Invoke(Scene);
     }
 
@@ -164,6 +165,7 @@ public sealed partial class World
         {
             SceneSource.Instantiate(this, prepared);
         }
+        Navigation.Bake();
         Log.Info($"scene '{name}' loaded ({_objects.Count} objects)");
         SceneLoaded?.Invoke(Scene);
     }
