@@ -20,6 +20,7 @@ public sealed class NavAgent : Component, IFrameTicked
     int _nextCorner;
     NavPathStatus _status;
     bool _stopped;
+    bool _sent; // has been given a destination since it last warped or was switched on
 
     /// <summary>Top speed in metres per second.</summary>
     public float Speed { get; set; } = 3.5f;
@@ -95,6 +96,7 @@ public sealed class NavAgent : Component, IFrameTicked
     {
         if (!IsOnArea) return false;
         _destination = point;
+        _sent = true;
         _status = World.Navigation.Area.FindPath(Transform.Position, point, _corners);
         _nextCorner = _corners.Count > 1 ? 1 : _corners.Count;
         return _status != NavPathStatus.None;
@@ -117,6 +119,7 @@ public sealed class NavAgent : Component, IFrameTicked
         if (!IsActiveAndEnabled || !World.Navigation.TryNearestPoint(point, SnapDistance, out var onArea)) return false;
         Transform.Position = onArea;
         ClearPath();
+        _sent = false;
         Velocity = Vector3.Zero;
         return true;
     }
@@ -131,6 +134,7 @@ public sealed class NavAgent : Component, IFrameTicked
     {
         World.Navigation.Remove(this);
         ClearPath();
+        _sent = false;
         Velocity = Vector3.Zero;
     }
 
@@ -222,7 +226,7 @@ public sealed class NavAgent : Component, IFrameTicked
         var pos = Transform.Position;
         foreach (var other in World.Navigation.Agents)
         {
-            if (other == this || other.HasPath || Vector3.Distance(other._destination, _destination) > SameDestination) continue;
+            if (other == this || !other._sent || other.HasPath || Vector3.Distance(other._destination, _destination) > SameDestination) continue;
             if (Flat(pos - other.Transform.Position).Length() < Radius + other.Radius + 0.1f) return true;
         }
         return false;

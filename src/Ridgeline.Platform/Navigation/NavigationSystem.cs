@@ -52,13 +52,14 @@ public sealed class NavigationSystem
 
     /// <summary>
     /// Makes the area from the scene's static colliders as they are now (or takes the earlier bake of this scene with
-    /// the same colliders). Colliders with a rigid body, triggers and the colliders of agents do not count.
+    /// the same colliders, unless <paramref name="reuse"/> is off). Colliders with a rigid body, triggers and the colliders
+    /// of agents do not count.
     /// </summary>
-    public WalkableArea Bake()
+    public WalkableArea Bake(bool reuse = true)
     {
         CollectSolids();
         string scene = _world.Scene.Name;
-        for (int i = 0; i < _cache.Count; i++)
+        for (int i = 0; reuse && i < _cache.Count; i++)
         {
             var kept = _cache[i];
             if (kept.scene != scene || !kept.solids.AsSpan().SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_solids))) continue;

@@ -142,7 +142,7 @@ public sealed partial class WalkableArea
 
     /// <summary>
     /// Open cells: ground that is no edge and has no edge nearer than the agent's radius less half a cell. An edge is a cell with no ground,
-    /// or one next to a cell with no ground, the grid's border, or a step too high.
+    /// or one next to (or diagonally touching) a cell with no ground, the grid's border, or a step too high.
     /// </summary>
     static bool[] Erode(float[] height, int width, int depth, float cell, NavBakeSettings settings)
     {
@@ -153,7 +153,10 @@ public sealed partial class WalkableArea
                 int i = cz * width + cx;
                 float h = height[i];
                 if (float.IsNaN(h)) { edge[i] = true; continue; }
-                edge[i] = Cliff(cx - 1, cz) || Cliff(cx + 1, cz) || Cliff(cx, cz - 1) || Cliff(cx, cz + 1);
+                edge[i] = false;
+                for (int dz = -1; dz <= 1 && !edge[i]; dz++)
+                    for (int dx = -1; dx <= 1; dx++)
+                        if ((dx != 0 || dz != 0) && Cliff(cx + dx, cz + dz)) { edge[i] = true; break; }
 
                 bool Cliff(int x, int z)
                 {

@@ -46,14 +46,18 @@ public sealed partial class WalkableArea
         corners.Add(startPoint);
         if (cells.Count > 1 || startPoint != endPoint)
         {
-            // String pulling: from each corner, walk on along the cells while the straight line holds; the last one becomes the next corner.
+            // String pulling: from each corner, walk on along the cells where the grid path turns while the straight
+            // line holds; the last one reached becomes the next corner.
+            var turns = TurnsOf(cells);
             var anchor = startPoint;
-            int i = 0;
+            int i = 0, t = 0;
             while (i < cells.Count - 1)
             {
                 int next = i + 1;
-                for (int j = i + 2; j < cells.Count; j++)
+                while (t < turns.Count && turns[t] <= i) t++;
+                for (int k = t; k < turns.Count; k++)
                 {
+                    int j = turns[k];
                     var target = j == cells.Count - 1 ? endPoint : CentreOf(cells[j]);
                     if (!CanWalkStraight(anchor, target)) break;
                     next = j;
@@ -65,6 +69,16 @@ public sealed partial class WalkableArea
             if (cells.Count == 1) corners.Add(endPoint);
         }
         return complete ? NavPathStatus.Complete : NavPathStatus.Partial;
+    }
+
+    /// <summary>Indices of the cells where a grid path changes direction, and its last cell.</summary>
+    List<int> TurnsOf(List<int> cells)
+    {
+        var turns = new List<int>();
+        for (int j = 1; j < cells.Count - 1; j++)
+            if (cells[j] - cells[j - 1] != cells[j + 1] - cells[j]) turns.Add(j);
+        turns.Add(cells.Count - 1);
+        return turns;
     }
 
     /// <summary>A* from start towards (gx, gz); returns the goal cell when reached, else the searched cell nearest to it.</summary>
@@ -121,10 +135,13 @@ public sealed partial class WalkableArea
         return nearest;
     }
 
-    /// <summary>Octile distance in cells, the exact cost on an open grid.</summary>
+    /// <summary>
+    /// Octile distance in cells, the exact cost on an open grid, a hair over so that of equal paths the one nearer
+    /// the goal is taken first (without it, open ground fills with ties).
+    /// </summary>
     float Estimate(int cell, int gx, int gz)
     {
         int dx = Math.Abs(cell % Width - gx), dz = Math.Abs(cell / Width - gz);
-        return Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz);
+        return (Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz)) * 1.001f;
     }
 }

@@ -177,4 +177,20 @@ public sealed class NavAgentTests : IDisposable
                 Assert.True(Flat(p, squad[j].Transform.Position) >= 0.5f, $"{squad[i].Name} and {squad[j].Name} stand together at {p}");
         }
     }
+
+    [Fact]
+    public void An_agent_warped_away_from_where_it_was_sent_does_not_count_as_a_crowd_there()
+    {
+        var target = new Vector3(6f, 0f, 6f);
+        var first = _yard.Agent("First", new Vector3(6f, 0f, 3f));
+        first.SetDestination(target);
+        _yard.Run(3);
+        first.Warp(new Vector3(0f, 0f, 6.3f)); // in the way of the next one
+
+        var second = _yard.Agent("Second", new Vector3(-6f, 0f, 6f));
+        second.SetDestination(target);
+        _yard.Run(8);
+
+        Assert.True(Flat(second.Transform.Position, target) < 0.1f, $"stopped at {second.Transform.Position}");
+    }
 }

@@ -15,6 +15,7 @@ public sealed class WalkableAreaTests : IDisposable
     [InlineData(3f, 0f, 0f, true)]      // beside the box, an agent's width from it
     [InlineData(0f, 0f, 0f, false)]     // inside the box
     [InlineData(2.1f, 0f, 0f, false)]   // touching the box: no room for an agent
+    [InlineData(2.2f, 0f, 2.2f, false)]  // off the box's corner, diagonally: no room either
     [InlineData(9.9f, 0f, 5f, false)]   // at the floor's edge
     [InlineData(20f, 0f, 0f, false)]    // the gap to the island
     [InlineData(0f, 0.3f, -7f, true)]   // on the platform
