@@ -8,20 +8,22 @@ using Ridgeline.Platform.Scenes;
 namespace Ridgeline.Bench;
 
 /// <summary>
-/// The walkable area of GunStrike, the largest mission (a 180 x 180 m town of 57 buildings): its bake, a whole scene
-/// load that bakes, and path requests across the town and along one street.
+/// The walkable area of the largest missions: Sniper covers the most ground (a 400 x 410 m valley, about 660 000
+/// cells), GunStrike has the most obstacles (a town of 57 buildings). Its bake, a whole scene load that bakes, and
+/// path requests from one corner of the area to the other and over 30 m from its middle.
 /// </summary>
 [MemoryDiagnoser]
 public class NavigationBench
 {
-    const string Scene = "GunStrike";
-
     World _world = null!;
     WalkableArea _area = null!;
     readonly List<Vector3> _corners = new();
-    NavBakeSettings _settingsA = new(), _settingsB = new() { MaxCells = (1 << 20) - 1 };
+    readonly NavBakeSettings _settingsA = new(), _settingsB = new() { MaxCells = (1 << 20) - 1 };
     bool _flip;
-    Vector3 _corner, _farCorner, _streetStart, _streetEnd;
+    Vector3 _corner, _farCorner, _middle, _nearby;
+
+    [Params("Sniper", "GunStrike")]
+    public string Scene { get; set; } = "Sniper";
 
     [GlobalSetup]
     public void Setup()
@@ -30,22 +32,23 @@ public class NavigationBench
         _world = new World(new WorldSettings { Scenes = new YamlSceneSource(typeof(GameAssembly).Assembly) });
         _world.LoadSceneNow(Scene);
         _area = _world.Navigation.Area;
-        _corner = OnArea(new Vector3(-85f, 0f, -85f));
-        _farCorner = OnArea(new Vector3(85f, 0f, 85f));
-        _streetStart = OnArea(new Vector3(-40f, 0f, -80f));
-        _streetEnd = OnArea(new Vector3(-40f, 0f, 80f));
+        float maxX = _area.MinX + _area.Width * _area.CellSize, maxZ = _area.MinZ + _area.Depth * _area.CellSize;
+        _corner = OnArea(new Vector3(_area.MinX + 5f, 0f, _area.MinZ + 5f));
+        _farCorner = OnArea(new Vector3(maxX - 5f, 0f, maxZ - 5f));
+        _middle = OnArea(new Vector3((_area.MinX + maxX) * 0.5f, 0f, (_area.MinZ + maxZ) * 0.5f));
+        _nearby = OnArea(_middle + new Vector3(30f, 0f, 0f));
     }
 
     Vector3 OnArea(Vector3 p) =>
-        _world.Navigation.TryNearestPoint(p, 10f, out var q) ? q : throw new InvalidOperationException($"no walkable point near {p} in {Scene}");
+        _world.Navigation.TryNearestPoint(p, 40f, out var q) ? q : throw new InvalidOperationException($"no walkable point near {p} in {Scene}");
 
     [GlobalCleanup]
     public void Cleanup() => _world.Dispose();
 
-    [Benchmark(Description = "bake GunStrike")]
-    public int Bake() => _world.Navigation.Bake(reuse: false).OpenCellCount;
+    [Benchmark(Description = "bake")]
+    public int Bake() => _world.Navigation.Bake(reuse: false).Width;
 
-    [Benchmark(Description = "load GunStrike with its bake")]
+    [Benchmark(Description = "scene load with its bake")]
     public int LoadAndBake()
     {
         // A change of settings drops the kept bakes, so every load bakes afresh.
@@ -55,9 +58,9 @@ public class NavigationBench
         return _world.Objects.Count;
     }
 
-    [Benchmark(Description = "path across GunStrike, corner to corner")]
+    [Benchmark(Description = "path corner to corner")]
     public int PathAcross() => (int)_area.FindPath(_corner, _farCorner, _corners) + _corners.Count;
 
-    [Benchmark(Description = "path along one GunStrike street")]
-    public int PathAlongStreet() => (int)_area.FindPath(_streetStart, _streetEnd, _corners) + _corners.Count;
+    [Benchmark(Description = "path over 30 m")]
+    public int PathNearby() => (int)_area.FindPath(_middle, _nearby, _corners) + _corners.Count;
 }

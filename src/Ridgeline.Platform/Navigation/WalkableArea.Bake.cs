@@ -48,7 +48,7 @@ public sealed partial class WalkableArea
         int width = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cell));
         int depth = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cell));
 
-        // Every solid's stretch in every column whose centre it covers, then sorted by column.
+        // Every solid's stretch in every column whose centre it covers.
         var cells = new List<int>(width * depth + width * 4);
         var spans = new List<Span>(width * depth + width * 4);
         for (int b = 0; b < count; b++)
@@ -59,28 +59,30 @@ public sealed partial class WalkableArea
             int cz0 = Math.Max(0, (int)MathF.Floor((box.z0 - minZ) / cell - 0.5f));
             int cz1 = Math.Min(depth - 1, (int)MathF.Ceiling((box.z1 - minZ) / cell - 0.5f));
             var up = Vector3.TransformNormal(Vector3.UnitY, box.toLocal);
+            var alongX = Vector3.TransformNormal(new Vector3(cell, 0f, 0f), box.toLocal);
             for (int cz = cz0; cz <= cz1; cz++)
+            {
+                var origin = Vector3.Transform(new Vector3(minX + (cx0 + 0.5f) * cell, 0f, minZ + (cz + 0.5f) * cell), box.toLocal) - alongX;
                 for (int cx = cx0; cx <= cx1; cx++)
                 {
-                    var origin = Vector3.Transform(new Vector3(minX + (cx + 0.5f) * cell, 0f, minZ + (cz + 0.5f) * cell), box.toLocal);
+                    origin += alongX;
                     if (!Column(origin, up, box.min, box.max, out float bottom, out float top)) continue;
                     cells.Add(cz * width + cx);
                     spans.Add(new Span { Bottom = bottom, Top = top, Walkable = box.walkable });
                 }
+            }
         }
-        var cellKeys = cells.ToArray();
-        var spanItems = spans.ToArray();
-        Array.Sort(cellKeys, spanItems);
+        // Grouped by column with a counting sort: first[c] .. first[c + 1] are column c's stretches.
+        var first = new int[width * depth + 1];
+        foreach (int c in cells) first[c + 1]++;
+        for (int c = 0; c < width * depth; c++) first[c + 1] += first[c];
+        var fill = (int[])first.Clone();
+        var byColumn = new Span[spans.Count];
+        for (int k = 0; k < spans.Count; k++) byColumn[fill[cells[k]]++] = spans[k];
 
         var height = new float[width * depth];
-        Array.Fill(height, float.NaN);
-        for (int start = 0; start < cellKeys.Length;)
-        {
-            int end = start + 1;
-            while (end < cellKeys.Length && cellKeys[end] == cellKeys[start]) end++;
-            height[cellKeys[start]] = GroundOf(spanItems.AsSpan(start, end - start), settings.AgentHeight);
-            start = end;
-        }
+        for (int c = 0; c < height.Length; c++)
+            height[c] = first[c + 1] > first[c] ? GroundOf(byColumn.AsSpan(first[c], first[c + 1] - first[c]), settings.AgentHeight) : float.NaN;
 
         return new WalkableArea(settings, cell, minX, minZ, width, depth, height, Erode(height, width, depth, cell, settings));
     }
@@ -102,26 +104,22 @@ public sealed partial class WalkableArea
     static bool Column(Vector3 origin, Vector3 up, Vector3 min, Vector3 max, out float bottom, out float top)
     {
         // origin is the column's point at height 0 and up its direction, both in the box's space.
-        float t0 = float.NegativeInfinity, t1 = float.PositiveInfinity;
-        bottom = top = 0f;
-        for (int a = 0; a < 3; a++)
-        {
-            float o = origin[a], d = up[a];
-            if (MathF.Abs(d) < 1e-9f)
-            {
-                if (o < min[a] || o > max[a]) return false;
-                continue;
-            }
-            float ta = (min[a] - o) / d, tb = (max[a] - o) / d;
-            if (ta > tb) (ta, tb) = (tb, ta);
-            t0 = MathF.Max(t0, ta);
-            t1 = MathF.Min(t1, tb);
-            if (t0 > t1) return false;
-        }
-        if (!float.IsFinite(t0) || !float.IsFinite(t1)) return false;
-        bottom = t0;
-        top = t1;
-        return true;
+        bottom = float.NegativeInfinity;
+        top = float.PositiveInfinity;
+        return Slab(origin.X, up.X, min.X, max.X, ref bottom, ref top)
+            && Slab(origin.Y, up.Y, min.Y, max.Y, ref bottom, ref top)
+            && Slab(origin.Z, up.Z, min.Z, max.Z, ref bottom, ref top)
+            && float.IsFinite(bottom) && float.IsFinite(top);
+    }
+
+    static bool Slab(float o, float d, float min, float max, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-9f) return o >= min && o <= max;
+        float ta = (min - o) / d, tb = (max - o) / d;
+        if (ta > tb) (ta, tb) = (tb, ta);
+        t0 = MathF.Max(t0, ta);
+        t1 = MathF.Min(t1, tb);
+        return t0 <= t1;
     }
 
     /// <summary>The highest walkable top in a column with an agent's height free above it; NaN when there is none.</summary>
@@ -151,20 +149,21 @@ public sealed partial class WalkableArea
             for (int cx = 0; cx < width; cx++)
             {
                 int i = cz * width + cx;
-                float h = height[i];
-                if (float.IsNaN(h)) { edge[i] = true; continue; }
-                edge[i] = false;
-                for (int dz = -1; dz <= 1 && !edge[i]; dz++)
-                    for (int dx = -1; dx <= 1; dx++)
-                        if ((dx != 0 || dz != 0) && Cliff(cx + dx, cz + dz)) { edge[i] = true; break; }
-
-                bool Cliff(int x, int z)
-                {
-                    if (x < 0 || z < 0 || x >= width || z >= depth) return true;
-                    float n = height[z * width + x];
-                    return float.IsNaN(n) || MathF.Abs(n - h) > settings.MaxStep;
-                }
+                if (float.IsNaN(height[i]) || cx == 0 || cz == 0 || cx == width - 1 || cz == depth - 1) edge[i] = true;
+                // Each touching pair once: right, up, up-right, up-left; a cliff makes edges of both.
+                Pair(i, cx + 1, cz);
+                Pair(i, cx, cz + 1);
+                Pair(i, cx + 1, cz + 1);
+                Pair(i, cx - 1, cz + 1);
             }
+
+        void Pair(int i, int x, int z)
+        {
+            if (x < 0 || x >= width || z >= depth) return;
+            int n = z * width + x;
+            float a = height[i], b = height[n];
+            if (float.IsNaN(a) || float.IsNaN(b) || MathF.Abs(a - b) > settings.MaxStep) edge[i] = edge[n] = true;
+        }
 
         // An edge cell's centre lies half a cell from the wall or drop beside it.
         float reach = settings.AgentRadius - cell * 0.5f;

@@ -17,7 +17,9 @@ public sealed partial class WalkableArea
         public int Current;
     }
 
-    readonly SearchState _search;
+    SearchState? _search; // made on the first request, not at the bake
+
+    SearchState Scratch => _search ??= new SearchState(Width * Depth);
 
     /// <summary>
     /// The shortest walk from <paramref name="origin"/> to <paramref name="to"/> as corner points (the first is the start),
@@ -37,7 +39,7 @@ public sealed partial class WalkableArea
         bool complete = goalOnArea && goal == Index(gx, gz);
 
         var cells = new List<int>();
-        for (int c = goal; c != start; c = _search.From[c]) cells.Add(c);
+        for (int c = goal; c != start; c = Scratch.From[c]) cells.Add(c);
         cells.Add(start);
         cells.Reverse();
 
@@ -84,7 +86,7 @@ public sealed partial class WalkableArea
     /// <summary>A* from start towards (gx, gz); returns the goal cell when reached, else the searched cell nearest to it.</summary>
     int Search(int start, int gx, int gz, int goal)
     {
-        var s = _search;
+        var s = Scratch;
         if (++s.Current == int.MaxValue)
         {
             Array.Clear(s.Stamp);

@@ -22,7 +22,6 @@ public sealed partial class WalkableArea
         Depth = depth;
         _height = height;
         _open = open;
-        _search = new SearchState(width * depth);
     }
 
     public NavBakeSettings Settings { get; }
@@ -89,8 +88,29 @@ public sealed partial class WalkableArea
     {
         height = 0f;
         if (!OpenCellUnder(point, out int cell)) return false;
-        height = _height[cell];
+        height = SmoothHeight(point, cell);
         return true;
+    }
+
+    /// <summary>
+    /// The ground height at a point of a cell, blended from the cell centres around it, so a ramp is a slope and
+    /// not stairs; a neighbour across a wall or drop counts as the cell's own height.
+    /// </summary>
+    float SmoothHeight(Vector3 p, int cell)
+    {
+        float own = _height[cell];
+        float fx = (p.X - MinX) / CellSize - 0.5f, fz = (p.Z - MinZ) / CellSize - 0.5f;
+        int x0 = (int)MathF.Floor(fx), z0 = (int)MathF.Floor(fz);
+        float tx = fx - x0, tz = fz - z0;
+        float h00 = Near(x0, z0), h10 = Near(x0 + 1, z0), h01 = Near(x0, z0 + 1), h11 = Near(x0 + 1, z0 + 1);
+        return (h00 * (1f - tx) + h10 * tx) * (1f - tz) + (h01 * (1f - tx) + h11 * tx) * tz;
+
+        float Near(int x, int z)
+        {
+            if (x < 0 || z < 0 || x >= Width || z >= Depth) return own;
+            float h = _height[Index(x, z)];
+            return float.IsNaN(h) || MathF.Abs(h - own) > Settings.MaxStep ? own : h;
+        }
     }
 
     /// <summary>
@@ -103,7 +123,7 @@ public sealed partial class WalkableArea
         if (!(maxDistance >= 0f) || !float.IsFinite(point.X) || !float.IsFinite(point.Y) || !float.IsFinite(point.Z)) return false;
         if (OpenCellUnder(point, out int under))
         {
-            nearest = point with { Y = _height[under] };
+            nearest = point with { Y = SmoothHeight(point, under) };
             return true;
         }
         int r = (int)MathF.Ceiling(maxDistance / CellSize) + 1;
