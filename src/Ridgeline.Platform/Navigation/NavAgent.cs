@@ -127,6 +127,12 @@ public sealed class NavAgent : Component, IFrameTicked
     protected override void OnEnable()
     {
         World.Navigation.Add(this);
+        PlaceOnArea();
+    }
+
+    /// <summary>Puts the agent onto the area when it stands within <see cref="SnapDistance"/> of it.</summary>
+    internal void PlaceOnArea()
+    {
         if (World.Navigation.TryNearestPoint(Transform.Position, SnapDistance, out var onArea)) Transform.Position = onArea;
     }
 

@@ -96,6 +96,16 @@ public sealed class NavigationSystem
         _colliders.Clear();
     }
 
+    /// <summary>The scene is going and its area with it; agents switched on while the next one builds wait for its bake.</summary>
+    internal void SceneClosed() => Area = WalkableArea.Empty(_settings);
+
+    /// <summary>The scene is built: its area is baked and every agent put onto it.</summary>
+    internal void SceneOpened()
+    {
+        Bake();
+        foreach (var agent in _agents) agent.PlaceOnArea();
+    }
+
     internal void Add(NavAgent agent) => _agents.Add(agent);
 
     internal void Remove(NavAgent agent) => _agents.Remove(agent);

@@ -193,4 +193,17 @@ public sealed class NavAgentTests : IDisposable
 
         Assert.True(Flat(second.Transform.Position, target) < 0.1f, $"stopped at {second.Transform.Position}");
     }
+
+    [Fact]
+    public void An_agent_of_a_scene_file_stands_on_that_scenes_area_once_it_has_loaded()
+    {
+        _yard.World.LoadSceneNow("Deck");
+        var scout = _yard.World.Find("Scout")!.Get<NavAgent>()!;
+
+        Assert.Equal(2f, scout.Speed);
+        Assert.Equal(0.5f, scout.StoppingDistance);
+        Assert.True(scout.IsOnArea);
+        Assert.Equal(new Vector3(-6f, 1f, 6f), scout.Transform.Position);
+        Assert.True(scout.SetDestination(new Vector3(6f, 1f, 6f)));
+    }
 }

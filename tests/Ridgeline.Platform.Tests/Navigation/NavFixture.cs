@@ -20,11 +20,19 @@ internal sealed class NavFixture : IDisposable
           - { name: Island, transform: { position: [30, -0.5, 0], scale: [6, 1, 6] }, components: [{ BoxCollider: {} }] }
         """;
 
+    /// <summary>A floor a metre up with a scout standing half a metre over it, where the yard has ground a metre lower.</summary>
+    public const string Deck = """
+        objects:
+          - { name: Floor, transform: { position: [0, 0.5, 0], scale: [20, 1, 20] }, components: [{ BoxCollider: {} }] }
+          - { name: Scout, transform: { position: [-6, 1.5, 6] }, components: [{ NavAgent: { Speed: 2, StoppingDistance: 0.5 } }] }
+        """;
+
     readonly SceneContent _content = new();
 
     public NavFixture()
     {
-        _content.Write("build.yaml", "scenes:\n  - Yard\n  - Other\n")
+        _content.Write("build.yaml", "scenes:\n  - Yard\n  - Other\n  - Deck\n")
+            .Write("scenes/Deck.yaml", Deck)
             .Write("scenes/Yard.yaml", Yard)
             .Write("scenes/Other.yaml", "objects:\n  - { name: Floor, transform: { scale: [8, 1, 8] }, components: [{ BoxCollider: {} }] }\n");
         Source = _content.Source();
