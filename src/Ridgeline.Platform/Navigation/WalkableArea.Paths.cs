@@ -25,15 +25,19 @@ public sealed partial class WalkableArea
     /// The shortest walk from <paramref name="origin"/> to <paramref name="to"/> as corner points (the first is the start),
     /// straightened where the line between two corners is walkable. A destination off the area is moved to the nearest
     /// open point within <paramref name="snapDistance"/>; an unreachable one gives a partial path to the reachable
-    /// point nearest to it. Returns <see cref="NavPathStatus.None"/> when the start is not on the area.
+    /// point nearest to it. Returns <see cref="NavPathStatus.None"/> when the start is not on the area or the
+    /// destination is not a number.
     /// </summary>
     public NavPathStatus FindPath(Vector3 origin, Vector3 to, List<Vector3> corners, float snapDistance = 2f)
     {
         corners.Clear();
-        if (!OpenCellUnder(origin, out int start)) return NavPathStatus.None;
+        if (!float.IsFinite(to.X) || !float.IsFinite(to.Y) || !float.IsFinite(to.Z) || !OpenCellUnder(origin, out int start))
+            return NavPathStatus.None;
         bool goalOnArea = TryNearestPoint(to, snapDistance, out var goalPoint);
         if (!goalOnArea) goalPoint = to;
-        CellOf(goalPoint.X, goalPoint.Z, out int gx, out int gz);
+        // A goal off the grid is aimed at through the nearest border cell.
+        int gx = (int)Math.Clamp(MathF.Floor((goalPoint.X - MinX) / CellSize), 0f, Width - 1);
+        int gz = (int)Math.Clamp(MathF.Floor((goalPoint.Z - MinZ) / CellSize), 0f, Depth - 1);
 
         int goal = Search(start, gx, gz, goalOnArea ? Index(gx, gz) : -1);
         bool complete = goalOnArea && goal == Index(gx, gz);

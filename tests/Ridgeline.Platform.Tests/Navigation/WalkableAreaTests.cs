@@ -87,6 +87,18 @@ public sealed class WalkableAreaTests : IDisposable
         Assert.True(_yard.Area.Contains(end));
     }
 
+    [Theory]
+    [InlineData(1e12f, 0f, 0f, NavPathStatus.Partial)]           // far past the east edge: as near as it goes
+    [InlineData(-1e30f, 0f, -1e30f, NavPathStatus.Partial)]
+    [InlineData(float.NaN, 0f, 0f, NavPathStatus.None)]
+    [InlineData(0f, float.PositiveInfinity, 0f, NavPathStatus.None)]
+    public void A_destination_far_off_or_not_a_number_gives_a_safe_answer(float x, float y, float z, NavPathStatus expected)
+    {
+        var corners = new List<Vector3>();
+        Assert.Equal(expected, _yard.Area.FindPath(new Vector3(-6f, 0f, 5f), new Vector3(x, y, z), corners));
+        foreach (var c in corners) Assert.True(_yard.Area.Contains(c), $"corner {c} is off the area");
+    }
+
     [Fact]
     public void A_path_from_off_the_area_is_none()
     {
