@@ -79,6 +79,7 @@ public sealed partial class World
         TearDownScene();
         Scene = new Scene(name, -1);
         Time.SceneLoadedAt = Time.Now;
+        Navigation.SceneOpened();
         SceneLoaded?.Invoke(Scene);
     }
 
@@ -164,12 +165,14 @@ public sealed partial class World
         {
             SceneSource.Instantiate(this, prepared);
         }
+        Navigation.SceneOpened();
         Log.Info($"scene '{name}' loaded ({_objects.Count} objects)");
         SceneLoaded?.Invoke(Scene);
     }
 
     void TearDownScene()
     {
+        Navigation.SceneClosed();
         foreach (var o in _objects.ToArray())
             if (o.Transform.Parent == null && !o.IsPersistent && !o.IsDestroyed) DestroyImmediate(o);
         _timedDestroys.RemoveAll(static t => (t.obj?.IsDestroyed ?? false) || (t.comp?.IsDestroyed ?? false));

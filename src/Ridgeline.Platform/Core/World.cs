@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Platform.Input;
+using Ridgeline.Platform.Navigation;
 using Ridgeline.Platform.Physics;
 using Ridgeline.Platform.Rendering;
 using Ridgeline.Platform.Scenes;
@@ -70,6 +71,7 @@ public sealed partial class World : IDisposable
         Settings = settings;
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld(this);
+        Navigation = new NavigationSystem(this);
         Controls = settings.Controls ?? new NamedControls();
         Store = settings.Store;
         Services = settings.Services ?? new WorldServices();
@@ -85,6 +87,9 @@ public sealed partial class World : IDisposable
     public WorldSettings Settings { get; }
     internal Scheduler Scheduler { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The walkable area of the loaded scene and the agents on it.</summary>
+    public NavigationSystem Navigation { get; }
     public NamedControls Controls { get; }
     public PreferenceStore? Store { get; set; }
     public WorldServices Services { get; }

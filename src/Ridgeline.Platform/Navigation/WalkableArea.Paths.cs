@@ -1,0 +1,153 @@
+using System.Numerics;
+
+namespace Ridgeline.Platform.Navigation;
+
+public sealed partial class WalkableArea
+{
+    const float Diagonal = 1.41421356f;
+
+    /// <summary>Scratch arrays of the search, kept between requests; a stamp marks which entries belong to this one.</summary>
+    sealed class SearchState(int cells)
+    {
+        public readonly float[] Cost = new float[cells];
+        public readonly int[] From = new int[cells];
+        public readonly int[] Stamp = new int[cells];
+        public readonly bool[] Closed = new bool[cells];
+        public readonly PriorityQueue<int, float> Queue = new();
+        public int Current;
+    }
+
+    SearchState? _search; // made on the first request, not at the bake
+
+    SearchState Scratch => _search ??= new SearchState(Width * Depth);
+
+    /// <summary>
+    /// The shortest walk from <paramref name="origin"/> to <paramref name="to"/> as corner points (the first is the start),
+    /// straightened where the line between two corners is walkable. A destination off the area is moved to the nearest
+    /// open point within <paramref name="snapDistance"/>; an unreachable one gives a partial path to the reachable
+    /// point nearest to it. Returns <see cref="NavPathStatus.None"/> when the start is not on the area or the
+    /// destination is not a number.
+    /// </summary>
+    public NavPathStatus FindPath(Vector3 origin, Vector3 to, List<Vector3> corners, float snapDistance = 2f)
+    {
+        corners.Clear();
+        if (!float.IsFinite(to.X) || !float.IsFinite(to.Y) || !float.IsFinite(to.Z) || !OpenCellUnder(origin, out int start))
+            return NavPathStatus.None;
+        bool goalOnArea = TryNearestPoint(to, snapDistance, out var goalPoint);
+        if (!goalOnArea) goalPoint = to;
+        // A goal off the grid is aimed at through the nearest border cell.
+        int gx = (int)Math.Clamp(MathF.Floor((goalPoint.X - MinX) / CellSize), 0f, Width - 1);
+        int gz = (int)Math.Clamp(MathF.Floor((goalPoint.Z - MinZ) / CellSize), 0f, Depth - 1);
+
+        int goal = Search(start, gx, gz, goalOnArea ? Index(gx, gz) : -1);
+        bool complete = goalOnArea && goal == Index(gx, gz);
+
+        var cells = new List<int>();
+        for (int c = goal; c != start; c = Scratch.From[c]) cells.Add(c);
+        cells.Add(start);
+        cells.Reverse();
+
+        var startPoint = origin with { Y = _height[start] };
+        var endPoint = complete ? goalPoint : CentreOf(goal);
+        corners.Add(startPoint);
+        if (cells.Count > 1 || startPoint != endPoint)
+        {
+            // String pulling: from each corner, walk on along the cells where the grid path turns while the straight
+            // line holds; the last one reached becomes the next corner.
+            var turns = TurnsOf(cells);
+            var anchor = startPoint;
+            int i = 0, t = 0;
+            while (i < cells.Count - 1)
+            {
+                int next = i + 1;
+                while (t < turns.Count && turns[t] <= i) t++;
+                for (int k = t; k < turns.Count; k++)
+                {
+                    int j = turns[k];
+                    var target = j == cells.Count - 1 ? endPoint : CentreOf(cells[j]);
+                    if (!CanWalkStraight(anchor, target)) break;
+                    next = j;
+                }
+                anchor = next == cells.Count - 1 ? endPoint : CentreOf(cells[next]);
+                corners.Add(anchor);
+                i = next;
+            }
+            if (cells.Count == 1) corners.Add(endPoint);
+        }
+        return complete ? NavPathStatus.Complete : NavPathStatus.Partial;
+    }
+
+    /// <summary>Indices of the cells where a grid path changes direction, and its last cell.</summary>
+    List<int> TurnsOf(List<int> cells)
+    {
+        var turns = new List<int>();
+        for (int j = 1; j < cells.Count - 1; j++)
+            if (cells[j] - cells[j - 1] != cells[j + 1] - cells[j]) turns.Add(j);
+        turns.Add(cells.Count - 1);
+        return turns;
+    }
+
+    /// <summary>A* from start towards (gx, gz); returns the goal cell when reached, else the searched cell nearest to it.</summary>
+    int Search(int start, int gx, int gz, int goal)
+    {
+        var s = Scratch;
+        if (++s.Current == int.MaxValue)
+        {
+            Array.Clear(s.Stamp);
+            s.Current = 1;
+        }
+        int stamp = s.Current;
+        s.Queue.Clear();
+        s.Stamp[start] = stamp;
+        s.Cost[start] = 0f;
+        s.From[start] = start;
+        s.Closed[start] = false;
+        s.Queue.Enqueue(start, Estimate(start, gx, gz));
+        int nearest = start;
+        float nearestLeft = Estimate(start, gx, gz);
+
+        while (s.Queue.TryDequeue(out int c, out _))
+        {
+            if (s.Closed[c]) continue;
+            s.Closed[c] = true;
+            if (c == goal) return c;
+            float left = Estimate(c, gx, gz);
+            if (left < nearestLeft) { nearestLeft = left; nearest = c; }
+
+            int cx = c % Width, cz = c / Width;
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0) continue;
+                    int x = cx + dx, z = cz + dz;
+                    if (!IsOpen(x, z)) continue;
+                    int n = Index(x, z);
+                    if (!Steps(c, n)) continue;
+                    if (dx != 0 && dz != 0)
+                    {
+                        // No cutting corners: both side cells must be walkable too.
+                        int a = Index(cx + dx, cz), b = Index(cx, cz + dz);
+                        if (!_open[a] || !_open[b] || !Steps(c, a) || !Steps(c, b)) continue;
+                    }
+                    float cost = s.Cost[c] + (dx != 0 && dz != 0 ? Diagonal : 1f);
+                    if (s.Stamp[n] == stamp && (s.Closed[n] || s.Cost[n] <= cost)) continue;
+                    s.Stamp[n] = stamp;
+                    s.Closed[n] = false;
+                    s.Cost[n] = cost;
+                    s.From[n] = c;
+                    s.Queue.Enqueue(n, cost + Estimate(n, gx, gz));
+                }
+        }
+        return nearest;
+    }
+
+    /// <summary>
+    /// Octile distance in cells, the exact cost on an open grid, a hair over so that of equal paths the one nearer
+    /// the goal is taken first (without it, open ground fills with ties).
+    /// </summary>
+    float Estimate(int cell, int gx, int gz)
+    {
+        int dx = Math.Abs(cell % Width - gx), dz = Math.Abs(cell / Width - gz);
+        return (Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz)) * 1.001f;
+    }
+}
