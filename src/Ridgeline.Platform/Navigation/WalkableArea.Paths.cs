@@ -7,8 +7,9 @@ public sealed partial class WalkableArea
     const float Diagonal = 1.41421356f;
 
     /// <summary>Scratch arrays of the search, kept between requests; a stamp marks which entries belong to this one.</summary>
-    sealed class SearchState(int cells)
+    sealed class SearchState(int cells, byte[] links)
     {
+        public readonly byte[] Links = links;
         public readonly float[] Cost = new float[cells];
         public readonly int[] From = new int[cells];
         public readonly int[] Stamp = new int[cells];
@@ -19,7 +20,7 @@ public sealed partial class WalkableArea
 
     SearchState? _search; // made on the first request, not at the bake
 
-    SearchState Scratch => _search ??= new SearchState(Width * Depth);
+    SearchState Scratch => _search ??= new SearchState(Width * Depth, MakeLinks());
 
     /// <summary>
     /// The shortest walk from <paramref name="origin"/> to <paramref name="to"/> as corner points (the first is the start),
@@ -115,28 +116,19 @@ public sealed partial class WalkableArea
             if (left < nearestLeft) { nearestLeft = left; nearest = c; }
 
             int cx = c % Width, cz = c / Width;
-            for (int dz = -1; dz <= 1; dz++)
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    if (dx == 0 && dz == 0) continue;
-                    int x = cx + dx, z = cz + dz;
-                    if (!IsOpen(x, z)) continue;
-                    int n = Index(x, z);
-                    if (!Steps(c, n)) continue;
-                    if (dx != 0 && dz != 0)
-                    {
-                        // No cutting corners: both side cells must be walkable too.
-                        int a = Index(cx + dx, cz), b = Index(cx, cz + dz);
-                        if (!_open[a] || !_open[b] || !Steps(c, a) || !Steps(c, b)) continue;
-                    }
-                    float cost = s.Cost[c] + (dx != 0 && dz != 0 ? Diagonal : 1f);
-                    if (s.Stamp[n] == stamp && (s.Closed[n] || s.Cost[n] <= cost)) continue;
-                    s.Stamp[n] = stamp;
-                    s.Closed[n] = false;
-                    s.Cost[n] = cost;
-                    s.From[n] = c;
-                    s.Queue.Enqueue(n, cost + Estimate(n, gx, gz));
-                }
+            for (int links = s.Links[c]; links != 0; links &= links - 1)
+            {
+                int k = System.Numerics.BitOperations.TrailingZeroCount(links);
+                int x = cx + StepX[k], z = cz + StepZ[k];
+                int n = z * Width + x;
+                float cost = s.Cost[c] + (k < 4 ? 1f : Diagonal);
+                if (s.Stamp[n] == stamp && (s.Closed[n] || s.Cost[n] <= cost)) continue;
+                s.Stamp[n] = stamp;
+                s.Closed[n] = false;
+                s.Cost[n] = cost;
+                s.From[n] = c;
+                s.Queue.Enqueue(n, cost + Estimate(x, z, gx, gz));
+            }
         }
         return nearest;
     }
@@ -145,9 +137,38 @@ public sealed partial class WalkableArea
     /// Octile distance in cells, the exact cost on an open grid, a hair over so that of equal paths the one nearer
     /// the goal is taken first (without it, open ground fills with ties).
     /// </summary>
-    float Estimate(int cell, int gx, int gz)
+    static float Estimate(int x, int z, int gx, int gz)
     {
-        int dx = Math.Abs(cell % Width - gx), dz = Math.Abs(cell / Width - gz);
+        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
         return (Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz)) * 1.001f;
+    }
+
+    float Estimate(int cell, int gx, int gz) => Estimate(cell % Width, cell / Width, gx, gz);
+
+    // The eight ways out of a cell: the four sides first, then the diagonals.
+    static readonly int[] StepX = [1, -1, 0, 0, 1, -1, 1, -1];
+    static readonly int[] StepZ = [0, 0, 1, -1, 1, 1, -1, -1];
+
+    /// <summary>For each cell, a bit for each way out an agent may take (see <see cref="StepX"/>).</summary>
+    byte[] MakeLinks()
+    {
+        var links = new byte[Width * Depth];
+        for (int cz = 0; cz < Depth; cz++)
+            for (int cx = 0; cx < Width; cx++)
+            {
+                int c = Index(cx, cz);
+                if (!_open[c]) continue;
+                int mask = 0;
+                for (int k = 0; k < 8; k++)
+                {
+                    int x = cx + StepX[k], z = cz + StepZ[k];
+                    if (!IsOpen(x, z) || !Steps(c, Index(x, z))) continue;
+                    // No cutting corners: both side cells must be walkable too.
+                    if (k >= 4 && (!IsOpen(x, cz) || !IsOpen(cx, z) || !Steps(c, Index(x, cz)) || !Steps(c, Index(cx, z)))) continue;
+                    mask |= 1 << k;
+                }
+                links[c] = (byte)mask;
+            }
+        return links;
     }
 }
