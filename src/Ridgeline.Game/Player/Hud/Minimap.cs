@@ -30,12 +30,7 @@ public class Minimap : Behaviour
     protected override void OnCreate()
     {
         _rect = Object.Get<UIRect>();
-        foreach (var child in Transform.Children)
-        {
-            if (!child.Object.Name.StartsWith("Dot", StringComparison.Ordinal)) continue;
-            _dots.Add(child.Object);
-            child.Object.SetActive(false);
-        }
+        NavigationHud.TakeChildren(Transform, "Dot", _dots);
     }
 
     protected override void OnLateUpdate()

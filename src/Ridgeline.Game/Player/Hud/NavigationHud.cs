@@ -24,10 +24,16 @@ public class NavigationHud : Behaviour
     protected override void OnCreate()
     {
         _rect = Object.Get<UIRect>();
-        foreach (var child in Transform.Children)
+        TakeChildren(Transform, "Icon", _icons);
+    }
+
+    /// <summary>Collects the children whose names start with <paramref name="prefix"/> as a hidden pool.</summary>
+    internal static void TakeChildren(Transform parent, string prefix, List<SceneObject> into)
+    {
+        foreach (var child in parent.Children)
         {
-            if (!child.Object.Name.StartsWith("Icon", StringComparison.Ordinal)) continue;
-            _icons.Add(child.Object);
+            if (!child.Object.Name.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            into.Add(child.Object);
             child.Object.SetActive(false);
         }
     }
