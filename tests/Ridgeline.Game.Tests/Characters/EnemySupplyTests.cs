@@ -80,6 +80,31 @@ public class EnemySupplyTests
         Assert.Empty(fx.Obj("Holder").Transform.Children);
     }
 
+    [Theory]
+    // selected template, what the camera looks at, enemies placed
+    [InlineData(0, "Stone", 1)]
+    [InlineData(0, "Wood", 0)]
+    [InlineData(1, "Stone", 0)]   // the scene lists one template only
+    [InlineData(-1, "Stone", 0)]
+    public void A_chosen_enemy_is_placed_where_the_camera_looks_only_on_stone(int selected, string tag, int expected)
+    {
+        using var fx = new ReserveFixture($$"""
+              - { name: Eye, tag: MainCamera, transform: { position: [0, 1, 0] }, components: [{ Camera: {} }] }
+              - { name: Rock, tag: {{tag}}, transform: { position: [0, 1, 10] }, components: [{ BoxCollider: {} }] }
+              - { name: Facing, transform: { rotation: [0, 90, 0] } }
+            """);
+        fx.World.Physics.SyncTransforms();
+        var manager = Manager(fx);
+        manager.sp = fx.Obj("Facing").Transform;
+        manager.SelectMonster(selected);
+        manager.SpawnSelectedMonster();
+        var placed = fx.Grunts;
+        Assert.Equal(expected, placed.Count);
+        if (expected == 0) return;
+        Assert.InRange(Vector3.Distance(new Vector3(0, 1, 9.5f), placed[0].Transform.Position), 0f, 0.01f);
+        Assert.InRange(MathF.Abs(Quaternion.Dot(fx.Obj("Facing").Transform.Rotation, placed[0].Transform.Rotation)), 0.9999f, 1.0001f);
+    }
+
     // An agent with the given tag and drops, its body with a silent death sound and a removal of 2 s.
     static string Agent(string tag, int drops) => $$"""
           - name: Agent
