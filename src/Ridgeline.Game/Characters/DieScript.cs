@@ -1,17 +1,81 @@
+using Ridgeline.Game.Common;
+using Ridgeline.Game.Missions;
+using Ridgeline.Platform.Audio;
 using Ridgeline.Platform.Core;
+using Ridgeline.Platform.Maths;
 
 namespace Ridgeline.Game.Characters;
 
-/// <summary>A tactical agent's death: raises its death event once, for the kill bookkeeping bound in the scene.</summary>
-public class DieScript : Behaviour
+/// <summary>
+/// A tactical agent's death hook, called by its health before anything else: for an enemy the kill, the lifetime
+/// total, a replacement and a drop; for every agent the death sound and the body's removal. Acts once.
+/// </summary>
+public partial class DieScript : Behaviour
 {
+    public SceneObject[] Droppage = Array.Empty<SceneObject>();
+    public SceneObject? AnimatedObject;
+    public int EnemyNumberToBeOn;
+    public bool flag = true;
+    public int Val;
+    /// <summary>The agent's off-screen marker, removed at the death.</summary>
+    public Component? IndicatorScr;
+    public SceneObject? WolfParticle;
+    /// <summary>Raised once, at the first death call.</summary>
     public BoundEvent onDie = new();
-    public bool died;
 
     public void DieFunction()
     {
-        if (died) return;
-        died = true;
-        onDie.Invoke();
+        if (flag)
+        {
+            var scripts = World.Find("Scripts");
+            var counter = scripts.IsPresent() ? scripts.Get<EnemyCounter>() : null;
+            bool enemy = !Object.HasTag("Helper");
+            if (enemy)
+            {
+                var replacer = scripts.IsPresent() ? scripts.Get<CreateNewEnemyForPlayer>() : null;
+                if (replacer.IsPresent())
+                {
+                    replacer.InstantiateEnemy(0);
+                    replacer.flag = true;
+                }
+                if (counter.IsPresent()) counter.KilledEnemies++;
+                var progress = Progress.Current;
+                int total = progress.TotalKills;
+                // A hand-edited store near the top must not wrap round to a negative total.
+                if (total < int.MaxValue) progress.TotalKills = total + 1;
+                if (IndicatorScr.IsPresent()) World.Destroy(IndicatorScr);
+                if (WolfParticle.IsPresent()) WolfParticle.SetActive(true);
+            }
+
+            var stat = scripts.IsPresent() ? scripts.Get<GameStat>() : null;
+            Val = ChooseDrop(Droppage.Length, stat.IsPresent() ? stat.SelectedLevel : 0);
+            bool last = counter.IsPresent() && counter.KilledEnemies == counter.TotalEnemies;
+            // An agent the scene gave no drops leaves nothing behind rather than reading past its list.
+            if (!last && enemy && (uint)Val < (uint)Droppage.Length && Droppage[Val].IsPresent()) Droppage[Val].SetActive(true);
+
+            if (AnimatedObject.IsPresent())
+            {
+                var sound = AnimatedObject.Get<SoundSource>();
+                if (sound != null) sound.Enabled = true;
+                var removal = AnimatedObject.Get<DestroyAfterSomeTime>();
+                if (removal != null) removal.Enabled = true;
+            }
+            flag = false;
+            onDie.Invoke();
+        }
+        RaiseWaveEvent();
     }
+
+    /// <summary>
+    /// The drop index for <paramref name="count"/> drops: odd levels draw from the upper half, even ones from the
+    /// lower half; an empty half gives its lower end.
+    /// </summary>
+    public static int ChooseDrop(int count, int level)
+    {
+        int half = count / 2;
+        return level % 2 != 0 ? Rand.Range(half, count) : Rand.Range(0, half);
+    }
+
+    /// <summary>The survival wave's death event, on every call; the survival mode fills it in.</summary>
+    partial void RaiseWaveEvent();
 }
