@@ -210,4 +210,50 @@ public class AIStatesTests
         Assert.Equal(0, shooter.RunningRoutines());
         Assert.True(shooter.Enabled);
     }
+
+    [Fact]
+    public void An_enemy_that_hears_the_player_behind_a_wall_comes_round_it_sees_them_and_shoots_them()
+    {
+        using var f = new SoldierFixture();
+        f.PlacePlayer(new Vector3(0, 1, 0));
+        f.Wall(new Vector3(0, 1.5f, 10), new Vector3(12, 3, 0.5f));
+        f.World.Navigation.Bake();
+        var ai = f.Soldier(new Vector3(0, 1, 20), withGun: true, walks: true, lookAt: new Vector3(0, 1, 0));
+        f.World.RunFor(1.5f);
+        Assert.False(ai.targetVisible);
+
+        f.Weapon.shootStartTime = f.Now;
+        float widest = 0f, seenAt = float.NaN;
+        for (int i = 0; i < 150 && f.Player.hitPoints >= 100f; i++)
+        {
+            f.World.RunFor(0.1f);
+            var at = ai.Transform.Position;
+            widest = MathF.Max(widest, MathF.Abs(at.X));
+            if (float.IsNaN(seenAt) && ai.targetVisible) seenAt = at.Z;
+        }
+
+        Assert.True(f.Player.hitPoints < 100f, "the player was never hit");
+        Assert.True(widest > 6f, $"went no wider than x = {widest}");
+        Assert.True(seenAt < 10.5f, $"saw the player from z = {seenAt}");
+    }
+
+    [Fact]
+    public void The_ranges_enemies_walk_their_routes()
+    {
+        TestSession.Reset();
+        using var world = TestWorld.Create(scenes: TestWorld.GameScenes(), strict: false);
+        world.LoadSceneNow("TestRange");
+        // No one to fight: the teammate is away and the player in the far corner, behind them or out of range.
+        world.Find("Targets")!.Transform.Find("Teammate")!.Object.SetActive(false);
+        world.Find("FPS Player")!.Transform.Position = new Vector3(18, 1, -18);
+        var enemies = new[] { "Enemy1", "Enemy2" }.Select(n => world.Find("Targets")!.Transform.Find(n)!).ToArray();
+        var farEnds = new[] { "Route1", "Route2" }.Select(n => world.Find("Routes")!.Transform.Find(n + "/Waypoint2")!.Position).ToArray();
+        var closest = new[] { float.MaxValue, float.MaxValue };
+        for (int i = 0; i < 60; i++)
+        {
+            world.RunFor(0.2f);
+            for (int e = 0; e < 2; e++) closest[e] = MathF.Min(closest[e], Vector3.Distance(enemies[e].Position, farEnds[e]));
+        }
+        Assert.All(closest, d => Assert.True(d < 2.5f, $"came no nearer than {d} m to the far end of the route"));
+    }
 }
