@@ -256,4 +256,23 @@ public class AIStatesTests
         }
         Assert.All(closest, d => Assert.True(d < 2.5f, $"came no nearer than {d} m to the far end of the route"));
     }
+
+    [Fact]
+    public void A_friend_sent_by_the_squad_order_runs_to_the_point_and_holds_it()
+    {
+        using var f = new SoldierFixture();
+        f.PlacePlayer(new Vector3(0, 1, -10));
+        var friend = f.Soldier(new Vector3(0, 1, -7), faction: 1, isEnemy: false, walks: true);
+        friend.followPlayer = true;
+        f.World.RunFor(1f);
+        var point = new Vector3(12, 0, 10);
+
+        f.Registry.MoveFolowingNpcs(point);
+        f.World.RunFor(6f);
+
+        Assert.Equal((true, false), (friend.orderedMove, friend.followPlayer));
+        Assert.Equal(point, friend.startPosition);
+        Assert.True(Vector3.Distance(friend.Transform.Position, point) < friend.pickNextDestDist + 0.5f,
+            $"stands at {friend.Transform.Position}");
+    }
 }
