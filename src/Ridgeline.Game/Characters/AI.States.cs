@@ -23,7 +23,9 @@ public partial class AI
     /// <summary>True while no shot is under way.</summary>
     bool NoShotPending => attackFinished;
 
-    object TickWait => animInit ? WaitFrame.Instance : new WaitSeconds(TickTime);
+    static readonly WaitSeconds Tick = new(TickTime);
+
+    object TickWait => animInit ? WaitFrame.Instance : Tick;
 
     void StartStates()
     {
@@ -81,8 +83,10 @@ public partial class AI
             if (!agent.IsOnArea) yield return WaitFrame.Instance;
         }
         spawnTime = Now;
-        StartRoutine(PlayFootSteps());
-        if (objectWithAnims.IsPresent() && objectWithAnims != Transform) StartRoutine(UpdateModelYaw());
+        // A watch that turns into a hunt starts up again: the footsteps and the yaw keep their one routine each.
+        if (RunningRoutines("PlayFootSteps") == 0) StartRoutine(PlayFootSteps());
+        if (objectWithAnims.IsPresent() && objectWithAnims != Transform && RunningRoutines("UpdateModelYaw") == 0)
+            StartRoutine(UpdateModelYaw());
 
         if (huntPlayer)
         {
@@ -197,7 +201,7 @@ public partial class AI
                 StartRoutine(SpawnNPC());
                 yield break;
             }
-            if (!curWayPoint.IsPresent() || !waypointGroup.IsPresent())
+            if (!curWayPoint.IsPresent() || !waypointGroup.IsPresent() || waypointGroup.wayPoints.Count == 0)
             {
                 StartRoutine(StandWatch());
                 yield break;
@@ -213,7 +217,7 @@ public partial class AI
                 StartRoutine(StandWatch());
                 yield break;
             }
-            if (d < pickNextDestDist && i >= 0)
+            if (d < pickNextDestDist)
             {
                 curWayPoint = PickNextWaypoint(curWayPoint, i);
                 if (spawned) walkOnPatrol = true;
@@ -223,7 +227,7 @@ public partial class AI
             if (attack != null)
             {
                 yield return attack;
-                yield return new WaitSeconds(TickTime);
+                yield return Tick;
                 continue;
             }
 
@@ -250,7 +254,7 @@ public partial class AI
                     yield break;
                 }
             }
-            yield return new WaitSeconds(TickTime);
+            yield return Tick;
         }
     }
 
@@ -350,7 +354,7 @@ public partial class AI
                     if (attackFinished)
                     {
                         yield return StartRoutine(Shoot());
-                        yield return new WaitSeconds(TickTime);
+                        yield return Tick;
                         continue;
                     }
                     speedAmt = 0f;

@@ -275,4 +275,34 @@ public class AIStatesTests
         Assert.True(Vector3.Distance(friend.Transform.Position, point) < friend.pickNextDestDist + 0.5f,
             $"stands at {friend.Transform.Position}");
     }
+
+    [Fact]
+    public void A_route_emptied_under_a_patrol_turns_it_into_a_watch()
+    {
+        using var f = new SoldierFixture();
+        var route = Route(f, 2);
+        var ai = Patroller(f, route, patrolOnce: false);
+        f.World.RunFor(2f);
+        Assert.Equal(1, ai.RunningRoutines("Patrol"));
+
+        route.wayPoints.Clear();
+        f.World.RunFor(1f);
+
+        Assert.Equal((0, 1), (ai.RunningRoutines("Patrol"), ai.RunningRoutines("StandWatch")));
+    }
+
+    [Fact]
+    public void A_watch_turned_hunt_keeps_a_single_footstep_routine()
+    {
+        using var f = new SoldierFixture();
+        f.PlacePlayer(new Vector3(0, 1, -35));
+        var ai = f.Soldier(new Vector3(0, 1, 35), walks: true);
+        f.World.RunFor(1f);
+        Assert.Equal(1, ai.RunningRoutines("StandWatch"));
+
+        ai.huntPlayer = true;
+        f.World.RunFor(1f);
+
+        Assert.Equal((0, 1, 1), (ai.RunningRoutines("StandWatch"), ai.RunningRoutines("AttackTarget"), ai.RunningRoutines("PlayFootSteps")));
+    }
 }
