@@ -32,13 +32,14 @@ public partial class AI
         if (!_created)
         {
             _created = true;
-            if (NPCRegistryComponent.IsPresent()) NPCRegistryComponent.Register(this);
-            if (!agent.IsPresent()) agent = Object.Get<NavAgent>();
+            // Only a soldier that stays joins the registry: a destroyed one would linger there as a target.
             if (World.Random.Value > randomSpawnChance)
             {
                 World.Destroy(Object);
                 return;
             }
+            if (NPCRegistryComponent.IsPresent()) NPCRegistryComponent.Register(this);
+            if (!agent.IsPresent()) agent = Object.Get<NavAgent>();
         }
 
         startPosition = target.IsPresent() ? target.Position : Transform.Position;
@@ -51,8 +52,9 @@ public partial class AI
         attackRangeAmt = attackRange;
         Anims?.SetInt("AnimState", 0);
         if (spawned) return;
+        // A turn cut short by the stop must not leave the soldier thinking it is still turning.
         StopAllRoutines();
-        turning = false;
+        turning = cancelRotate = false;
         StartRoutine(SpawnNPC());
     }
 

@@ -305,4 +305,14 @@ public class AIStatesTests
 
         Assert.Equal((0, 1, 1), (ai.RunningRoutines("StandWatch"), ai.RunningRoutines("AttackTarget"), ai.RunningRoutines("PlayFootSteps")));
     }
+
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0f, false)]
+    public void A_soldier_left_out_by_its_spawn_chance_is_gone_and_never_registered(float chance, bool stays)
+    {
+        using var f = new SoldierFixture($"  - name: Maybe\n    components:\n      - AI: {{ randomSpawnChance: {chance} }}\n");
+        Assert.Equal(stays, f.World.Find("Maybe") != null);
+        Assert.Equal(stays, f.Registry.Npcs.Any(n => n.Object.Name == "Maybe"));
+    }
 }
