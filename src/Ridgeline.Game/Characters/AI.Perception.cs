@@ -4,6 +4,7 @@ using Ridgeline.Platform.Animation;
 using Ridgeline.Platform.Audio;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Maths;
+using Ridgeline.Platform.Navigation;
 using Ridgeline.Platform.Physics;
 using Ridgeline.Platform.Rendering;
 
@@ -39,7 +40,7 @@ public partial class AI
     public NPCRegistry? NPCRegistryComponent;
     /// <summary>The brain of the current target when it is a soldier; null when it is the player.</summary>
     public AI? TargetAIComponent;
-    public Component? agent;
+    public NavAgent? agent;
     public List<Collider> colliders = new();
     public bool collisionState;
     public Component? AnimationComponent;
@@ -76,7 +77,7 @@ public partial class AI
     public bool patrolOnce;
     public bool walkOnPatrol = true;
     public Transform? curWayPoint;
-    public Component? waypointGroup;
+    public WaypointGroup? waypointGroup;
     /// <summary>1-based index of the first waypoint.</summary>
     public int firstWaypoint = 1;
     public bool standWatch;
@@ -190,6 +191,7 @@ public partial class AI
         if (!CharacterDamageComponent.IsPresent()) CharacterDamageComponent = Object.Get<CharacterDamage>();
         colliders = Object.GetAllInChildren<Collider>(includeInactive: true);
         FindPlayer();
+        StartStates();
     }
 
     /// <summary>Looks up the player, its walker and weapons through the main camera, and the registry on "NPC Manager".</summary>

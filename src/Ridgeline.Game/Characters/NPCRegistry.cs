@@ -118,8 +118,8 @@ public class NPCRegistry : Behaviour
         {
             if (!npc.IsPresent() || npc.leadPlayer || npc.factionNum != 1) continue;
             if (!npc.followPlayer && !npc.orderedMove) continue;
+            npc.GoToPosition(position, true);
             npc.followPlayer = false;
-            npc.orderedMove = true;
             if (lastMoveSpeaker == null && (npc.moveToFx1 != null || npc.moveToFx2 != null) && SpeakMoveOrder(npc))
                 lastMoveSpeaker = npc;
         }

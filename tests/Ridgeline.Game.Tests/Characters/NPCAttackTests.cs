@@ -16,6 +16,8 @@ public class NPCAttackTests
     {
         var player = f.PlayerObject.Transform;
         var ai = f.Soldier(player.Position + new Vector3(0, 0, distance), withGun: true, lookAt: player.Position);
+        // The trigger is pulled by hand here: the brain's own attack stays out of it.
+        ai.Halt();
         ai.target = player;
         ai.targetEyeHeight = 0.5f;
         ai.lastVisibleTargetPosition = player.Position;

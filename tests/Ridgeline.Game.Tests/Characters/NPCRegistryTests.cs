@@ -140,7 +140,7 @@ public class NPCRegistryTests
         Assert.False(lead.orderedMove);
         Assert.False(foe.orderedMove);
         Assert.False(idle.orderedMove);
-        Assert.Equal(1, followers.Sum(s => s.Object.Get<SoundSource>()!.OneShotCount));
+        Assert.Equal(1, followers.Sum(s => s.Object.GetAll<SoundSource>().Sum(v => v.OneShotCount)));
         Assert.Same(followers[0], f.Registry.lastMoveSpeaker);
     }
 }

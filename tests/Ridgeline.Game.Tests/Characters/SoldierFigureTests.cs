@@ -19,6 +19,8 @@ public class SoldierFigureTests
             var source = TestWorld.GameScenes();
             World = TestWorld.Create(scenes: source, withStore: false);
             Root = source.GetTemplate(template).Instantiate(World);
+            // The figure is driven by hand here: the brain stands still and writes nothing.
+            Root.Get<AI>()!.StopBrain();
             World.StepFrames(2);
         }
 

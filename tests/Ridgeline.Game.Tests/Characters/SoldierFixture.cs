@@ -4,6 +4,7 @@ using Ridgeline.Game.Player;
 using Ridgeline.Game.Tests.Player;
 using Ridgeline.Platform.Audio;
 using Ridgeline.Platform.Core;
+using Ridgeline.Platform.Navigation;
 using Ridgeline.Platform.Physics;
 using Ridgeline.Platform.Rendering;
 
@@ -11,7 +12,7 @@ namespace Ridgeline.Game.Tests.Characters;
 
 /// <summary>
 /// The player template on flat ground with the soldier registry, plus soldiers built in code: a 0.4 by 1.8 capsule on
-/// layer 13 with a brain and, when asked, a gun. The world has run past the first second, so sight tests run.
+/// layer 13 with a brain and, when asked, a gun and a navigation agent. The world has run past the first second, so sight tests run.
 /// </summary>
 public sealed class SoldierFixture : IDisposable
 {
@@ -46,7 +47,7 @@ public sealed class SoldierFixture : IDisposable
 
     /// <summary>A soldier standing at <paramref name="position"/>, facing <paramref name="lookAt"/> (or +Z).</summary>
     public AI Soldier(Vector3 position, int faction = 2, bool isEnemy = true, bool withGun = false, Vector3? lookAt = null,
-        string name = "Soldier")
+        string name = "Soldier", bool walks = false)
     {
         var obj = World.CreateObject(name);
         obj.Layer = 13;
@@ -57,6 +58,7 @@ public sealed class SoldierFixture : IDisposable
         capsule.Height = 1.8f;
         obj.Add<SoundSource>();
         obj.Add<CharacterDamage>();
+        if (walks) obj.Add<NavAgent>();
         var ai = obj.Add<AI>();
         ai.isEnemy = isEnemy;
         ai.factionNum = faction;
@@ -72,10 +74,10 @@ public sealed class SoldierFixture : IDisposable
     /// The player sent far away; a faction-2 soldier at (0, 1, 0) facing a friendly soldier <paramref name="distance"/>
     /// along +Z, which it has already chosen as its target.
     /// </summary>
-    public (AI Shooter, AI Foe) Duel(float distance = 10f, bool withGun = false)
+    public (AI Shooter, AI Foe) Duel(float distance = 10f, bool withGun = false, bool walks = false, Vector3? lookAt = null)
     {
         PlacePlayer(new Vector3(0, 1, -60));
-        var shooter = Soldier(new Vector3(0, 1, 0), withGun: withGun, lookAt: new Vector3(0, 1, distance));
+        var shooter = Soldier(new Vector3(0, 1, 0), withGun: withGun, lookAt: lookAt ?? new Vector3(0, 1, distance), walks: walks);
         var foe = Soldier(new Vector3(0, 1, distance), faction: 1, isEnemy: false);
         Registry.FindClosestTarget(shooter.Object, shooter, shooter.Transform.Position, 30f, 2);
         return (shooter, foe);
