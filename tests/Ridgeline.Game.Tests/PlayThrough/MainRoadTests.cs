@@ -1,7 +1,13 @@
+using System.Numerics;
+using Ridgeline.Game.Characters;
 using Ridgeline.Game.Common;
+using Ridgeline.Game.Player;
 using Ridgeline.Game.Menus;
 using Ridgeline.Game.Missions;
 using Ridgeline.Platform.Core;
+using Ridgeline.Platform.Maths;
+using Ridgeline.Platform.Physics;
+using Ridgeline.Platform.Rendering;
 using Ridgeline.Platform.Storage;
 using Ridgeline.Platform.UI;
 
@@ -57,6 +63,28 @@ public sealed class MainRoadTests : IDisposable
             _world.Step(1f / 60f);
         }
         RunUntil(() => GameStat.instance!.MissionAccomplishedPanel!.ActiveInScene, 20f, "the complete panel");
+    }
+
+    float PlayerHealth() => _world.FindAll<FPSPlayer>().Single().hitPoints;
+
+    void LaunchDockyardLevelOne()
+    {
+        StartGame();
+        Click("CampaignButton");
+        Run(8.1f);
+        Click("Map1Button");
+        Click("Level1-1");
+        Run(9.1f);
+        Assert.Equal("Dockyard_NewEnv", _world.Scene.Name);
+        Assert.Equal(0, GameStat.instance!.SelectedLevel);
+    }
+
+    [Fact]
+    public void Soldiers_kill_a_player_who_stands_still()
+    {
+        LaunchDockyardLevelOne();
+        RunUntil(() => PlayerHealth() <= 0f, 90f, "the player's death");
+        Assert.Equal(0, EnemyCounter.Instance!.KilledEnemies);
     }
 
     /// <summary>The menu as a new player starts it: build position 0, which leads to the menu.</summary>
