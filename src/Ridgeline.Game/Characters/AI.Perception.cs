@@ -70,7 +70,7 @@ public partial class AI
     public float attackedTime = -16f;
 
     public Transform? myTransform;
-    public Vector3 upVec = Vector3.UnitY;
+    public Vector3 upVec = VectorX.Up;
 
     // ---- orders ----
     public bool huntPlayer;
@@ -183,7 +183,7 @@ public partial class AI
     protected override void OnEnable()
     {
         myTransform = Transform;
-        upVec = Vector3.UnitY;
+        upVec = VectorX.Up;
         searchMask = SearchMaskFor(isEnemy);
         if (!objectWithAnims.IsPresent()) objectWithAnims = Transform;
         if (!AnimatorComponent.IsPresent()) AnimatorComponent = objectWithAnims.Object.Get<Animator>();

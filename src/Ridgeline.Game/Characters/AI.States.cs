@@ -547,7 +547,7 @@ public partial class AI
             float want = stepInterval > 0f ? movingYaw : idleYaw;
             float step = 180f * Time.Delta;
             yawAmt = MathF.Abs(want - yawAmt) <= step ? want : yawAmt + MathF.Sign(want - yawAmt) * step;
-            if (objectWithAnims.IsPresent()) objectWithAnims.LocalRotation = Rotation.AboutAxis(yawAmt, Vector3.UnitY);
+            if (objectWithAnims.IsPresent()) objectWithAnims.LocalRotation = Rotation.AboutAxis(yawAmt, VectorX.Up);
             yield return WaitFrame.Instance;
         }
     }

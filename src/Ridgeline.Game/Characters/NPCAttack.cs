@@ -179,7 +179,7 @@ public partial class NPCAttack : Behaviour
         var ai = AIComponent;
         if (!ai.IsPresent()) return;
         targetPos = AimPoint();
-        rayOrigin = Transform.Position + Vector3.UnitY * ai.eyeHeight;
+        rayOrigin = Transform.Position + VectorX.Up * ai.eyeHeight;
         var toAim = targetPos - rayOrigin;
         float length = toAim.Length();
         targetDir = length < 0.00001f ? Vector3.Zero : toAim / length;

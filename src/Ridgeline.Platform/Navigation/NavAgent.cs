@@ -1,3 +1,4 @@
+using Ridgeline.Platform.Maths;
 using System.Numerics;
 using Ridgeline.Platform.Core;
 
@@ -254,7 +255,7 @@ public sealed class NavAgent : Component, IFrameTicked
         if (heading.LengthSquared() < 0.01f || AngularSpeed <= 0f) return;
         float target = MathF.Atan2(heading.X, heading.Z) * 180f / MathF.PI;
         float yaw = Maths.MathX.MoveTowardsAngle(Transform.Euler.Y, target, AngularSpeed * dt);
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(VectorX.Up, yaw * MathF.PI / 180f);
     }
 
     static Vector3 Flat(Vector3 v) => v with { Y = 0f };

@@ -1,3 +1,4 @@
+using Ridgeline.Platform.Maths;
 using System.Numerics;
 using Ridgeline.Platform.Physics;
 
@@ -58,7 +59,7 @@ public sealed partial class WalkableArea
             int cx1 = Math.Min(width - 1, (int)MathF.Ceiling((box.x1 - minX) / cell - 0.5f));
             int cz0 = Math.Max(0, (int)MathF.Floor((box.z0 - minZ) / cell - 0.5f));
             int cz1 = Math.Min(depth - 1, (int)MathF.Ceiling((box.z1 - minZ) / cell - 0.5f));
-            var up = Vector3.TransformNormal(Vector3.UnitY, box.toLocal);
+            var up = Vector3.TransformNormal(VectorX.Up, box.toLocal);
             var alongX = Vector3.TransformNormal(new Vector3(cell, 0f, 0f), box.toLocal);
             for (int cz = cz0; cz <= cz1; cz++)
             {
@@ -91,7 +92,7 @@ public sealed partial class WalkableArea
     {
         // The face that points most upward is the top; its tilt is the slope.
         float best = 0f;
-        foreach (var axis in (ReadOnlySpan<Vector3>)[Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ])
+        foreach (var axis in (ReadOnlySpan<Vector3>)[Vector3.UnitX, VectorX.Up, Vector3.UnitZ])
         {
             var w = Vector3.TransformNormal(axis, toWorld);
             float len = w.Length();

@@ -1,3 +1,4 @@
+using Ridgeline.Platform.Maths;
 using System.Numerics;
 using Ridgeline.Game.Characters;
 using Ridgeline.Platform.Animation;
@@ -224,7 +225,7 @@ public class SoldierFigureTests
         Drive(f.Anim, "Death 100");
         f.World.RunFor(1.5f);
         Assert.False(f.World.Physics.CastRay(chestHigh, Vector3.UnitZ, 6f, mask));
-        Assert.True(f.World.Physics.CastRay(f.At("Body/Torso/Chest") + new Vector3(0f, 2f, 0f), -Vector3.UnitY, 3f, mask));
+        Assert.True(f.World.Physics.CastRay(f.At("Body/Torso/Chest") + new Vector3(0f, 2f, 0f), VectorX.Down, 3f, mask));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Ridgeline.Platform.Maths;
 using System.Numerics;
 using Ridgeline.Game.Common;
 using Ridgeline.Game.Menus;
@@ -50,7 +51,7 @@ public class MapEdgeTests
             var end = player.Position;
             string where = $"{info.Scene} level {level + 1}, {direction} from {start}: ended at {end}";
             Assert.True(end.Y > -1f, where);
-            Assert.True(world.Physics.CastRay(end, -Vector3.UnitY, 3f, out _, ~(1 << 11), QueryTriggers.Ignore), where + ", over no ground");
+            Assert.True(world.Physics.CastRay(end, VectorX.Down, 3f, out _, ~(1 << 11), QueryTriggers.Ignore), where + ", over no ground");
         }
     }
 }

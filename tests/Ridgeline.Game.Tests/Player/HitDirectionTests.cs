@@ -1,3 +1,4 @@
+using Ridgeline.Platform.Maths;
 using System.Numerics;
 using Ridgeline.Game.Characters;
 using Ridgeline.Game.Player;
@@ -19,7 +20,7 @@ public class HitDirectionTests
     [InlineData(0f, 0f, 0f, 0f, 400f)]        // right above or below: no direction, top
     public void The_marker_sits_at_the_edge_toward_the_sender_in_the_ground_plane(float yaw, float x, float z, float ex, float ey)
     {
-        var forward = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
+        var forward = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(VectorX.Up, yaw * MathF.PI / 180f));
         var p = HitDirectionArrow.EdgePoint(Vector3.Zero, forward, new Vector3(x, 5f, z), Half);
         Assert.Equal(ex, p.X, 1);
         Assert.Equal(ey, p.Y, 1);

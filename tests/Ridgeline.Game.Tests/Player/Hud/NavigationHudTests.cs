@@ -1,3 +1,4 @@
+using Ridgeline.Platform.Maths;
 using System.Numerics;
 using Ridgeline.Game.Player;
 using Ridgeline.Platform.Core;
@@ -41,7 +42,7 @@ public class NavigationHudTests
     [InlineData(0f, 0f, 0f, 0f, 0f)]         // at the player: the centre
     public void The_minimap_turns_with_the_player_and_pins_far_points_to_its_rim(float yaw, float x, float z, float ex, float ey)
     {
-        var forward = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
+        var forward = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(VectorX.Up, yaw * MathF.PI / 180f));
         var p = Minimap.MapPoint(new Vector3(0f, 1.6f, 0f), forward, new Vector3(x, 0f, z), 40f, 100f);
         Assert.Equal(ex, p.X, 0.01f);
         Assert.Equal(ey, p.Y, 0.01f);
@@ -129,7 +130,7 @@ public class NavigationHudTests
         Assert.Equal("v", y.Arrow(y.Icons[1]).Get<Text>()!.String);
 
         // Turning round swaps them: the enemy goes to the edge, the objective comes into view.
-        y.World.Find("Main Camera")!.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        y.World.Find("Main Camera")!.Transform.Rotation = Quaternion.CreateFromAxisAngle(VectorX.Up, MathF.PI);
         y.World.StepFrames(1);
         Assert.True(y.Arrow(y.Icons[0]).ActiveSelf);
         Assert.False(y.Arrow(y.Icons[1]).ActiveSelf);
