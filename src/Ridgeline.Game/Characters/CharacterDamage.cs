@@ -243,10 +243,7 @@ public partial class CharacterDamage : Behaviour
                 second.SetActive(true);
             }
         }
-        var progress = Progress.Current;
-        int total = progress.TotalKills;
-        // A hand-edited store near the top must not wrap round to a negative total.
-        if (total < int.MaxValue) progress.TotalKills = total + 1;
+        Progress.Current.AddKill();
     }
 
     void PlayDieSound()

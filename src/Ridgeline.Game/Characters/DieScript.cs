@@ -39,10 +39,7 @@ public partial class DieScript : Behaviour
                     replacer.flag = true;
                 }
                 if (counter.IsPresent()) counter.KilledEnemies++;
-                var progress = Progress.Current;
-                int total = progress.TotalKills;
-                // A hand-edited store near the top must not wrap round to a negative total.
-                if (total < int.MaxValue) progress.TotalKills = total + 1;
+                Progress.Current.AddKill();
                 if (IndicatorScr.IsPresent()) World.Destroy(IndicatorScr);
                 if (WolfParticle.IsPresent()) WolfParticle.SetActive(true);
             }

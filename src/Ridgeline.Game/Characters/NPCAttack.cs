@@ -247,6 +247,10 @@ public partial class NPCAttack : Behaviour
         if (Object.Get<bl_Attaker>() is { } hook && hook.IsPresent() && hook.Enabled) hook.DoThis(hitObject);
     }
 
-    /// <summary>The damage of a bullet on a world object (falling, breakable, explosive and mine objects) with <see cref="damageAmt"/>.</summary>
-    partial void DamageWorldObject(SceneObject hitObject);
+    // A bullet on the scenery layer: a hanging object falls, then the first of a breakable, an explosive or a mine takes it.
+    void DamageWorldObject(SceneObject hitObject)
+    {
+        WorldObjectDamage.Fall(hitObject, damageAmt);
+        WorldObjectDamage.Strike(hitObject, damageAmt);
+    }
 }

@@ -76,6 +76,13 @@ public sealed class Progress
     public int IsShowTalent { get => Int(PrefKeys.IsShowTalent); set => Int(PrefKeys.IsShowTalent, value); }
     public int ScoreCoins { get => Int(PrefKeys.ScoreCoins); set => Int(PrefKeys.ScoreCoins, value); }
     public int TotalKills { get => Int(PrefKeys.TotalKills); set => Int(PrefKeys.TotalKills, value); }
+
+    /// <summary>One more kill in the lifetime total; a hand-edited store near the top does not wrap round to a negative total.</summary>
+    public void AddKill()
+    {
+        int total = TotalKills;
+        if (total < int.MaxValue) TotalKills = total + 1;
+    }
     public int TotalHeadshots { get => Int(PrefKeys.TotalHeadshots); set => Int(PrefKeys.TotalHeadshots, value); }
 
     // ---- daily reward and energy ----

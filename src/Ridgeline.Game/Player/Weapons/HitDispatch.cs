@@ -67,7 +67,7 @@ public partial class WeaponBehavior
                 if (o.Get<BreakableObject>() is { } breakable && breakable.IsPresent()) { breakable.ApplyDamage(damageAmt); ConfirmHit(); }
                 break;
             case 0:
-                if (o.Get<AppleFall>() is { } apple && apple.IsPresent()) { apple.ApplyDamage(damageAmt); ConfirmHit(); }
+                if (WorldObjectDamage.Fall(o, damageAmt)) ConfirmHit();
                 // The training target comes with the training level; until then a body box is the only row here.
                 if (o.Get<HitBox>() is { } box && box.IsPresent() && o.Name != "ColliderToDetect")
                 {
@@ -80,9 +80,7 @@ public partial class WeaponBehavior
                     box.Damage(damageAmt);
                     ConfirmHit();
                 }
-                if (o.Get<BreakableObject>() is { } b && b.IsPresent()) { b.ApplyDamage(damageAmt); ConfirmHit(); }
-                else if (o.Get<ExplosiveObject>() is { } explosive && explosive.IsPresent()) { explosive.ApplyDamage(damageAmt); ConfirmHit(); }
-                else if (o.Get<MineExplosion>() is { } mine && mine.IsPresent()) { mine.ApplyDamage(damageAmt); ConfirmHit(); }
+                if (WorldObjectDamage.Strike(o, damageAmt)) ConfirmHit();
                 break;
         }
     }
