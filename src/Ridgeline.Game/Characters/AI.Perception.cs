@@ -224,7 +224,8 @@ public partial class AI
     {
         float now = (float)Time.Now;
         if (spawnTime + 1f > now) return;
-        if (!playerObj.IsPresent() || !FPSWalker.IsPresent()) FindPlayer();
+        // The camera may not have found the player's weapons yet when this soldier first looked: without them it never hears a shot.
+        if (!playerObj.IsPresent() || !FPSWalker.IsPresent() || !PlayerWeaponsComponent.IsPresent()) FindPlayer();
 
         // A dead soldier or a vanished object is no target any more.
         if (TargetAIComponent != null && (!TargetAIComponent.IsPresent() || !TargetAIComponent.Enabled)

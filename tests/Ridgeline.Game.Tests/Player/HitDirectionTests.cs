@@ -26,6 +26,15 @@ public class HitDirectionTests
         Assert.Equal(ey, p.Y, 1);
     }
 
+    [Theory]
+    [InlineData(0f, 400f, "\u2191")]
+    [InlineData(800f, 0f, "\u2192")]
+    [InlineData(-560f, -280f, "\u2199")]   // behind on the left
+    [InlineData(0f, -400f, "\u2193")]
+    [InlineData(-150f, 390f, "\u2191")]    // nearer straight up than up-left
+    public void The_markers_arrow_points_from_the_middle_toward_its_place(float x, float y, string arrow) =>
+        Assert.Equal(arrow, HitDirectionArrow.ArrowToward(new Vector2(x, y)));
+
     static World Yard(out SceneObject shooter, out SceneObject player)
     {
         TestSession.Reset();

@@ -52,11 +52,19 @@ public class HitDirectionArrow : Behaviour
             bool live = age < fadeTime && at != null && view != null;
             if (m.Obj.ActiveSelf != live) m.Obj.SetActive(live);
             if (!live) continue;
+            var point = EdgePoint(view!.Position, view.Forward, at!.Value, radius);
             var rect = m.Obj.Get<UIRect>();
-            if (rect != null) rect.Position = EdgePoint(view!.Position, view.Forward, at!.Value, radius);
+            if (rect != null) rect.Position = point;
+            var colour = new Colour(m.Colour.R, m.Colour.G, m.Colour.B, m.Colour.A * Math.Clamp(1f - age / fadeTime, 0f, 1f));
             var image = m.Obj.Get<Image>();
-            if (image != null)
-                image.Colour = new Colour(m.Colour.R, m.Colour.G, m.Colour.B, m.Colour.A * Math.Clamp(1f - age / fadeTime, 0f, 1f));
+            if (image != null) image.Colour = colour;
+            // A marker drawn as a glyph is an arrow pointing out from the middle of the screen toward the sender.
+            var glyph = m.Obj.Get<Text>();
+            if (glyph != null)
+            {
+                glyph.Colour = colour;
+                glyph.String = ArrowToward(point);
+            }
         }
     }
 
@@ -76,6 +84,16 @@ public class HitDirectionArrow : Behaviour
         slot.Position = shot.Position;
         slot.Colour = shot.Colour;
         slot.Shown = now;
+    }
+
+    static readonly string[] Arrows = ["\u2191", "\u2197", "\u2192", "\u2198", "\u2193", "\u2199", "\u2190", "\u2196"];
+
+    /// <summary>The one of eight arrows nearest the direction of <paramref name="point"/> from the middle of the screen (y up).</summary>
+    public static string ArrowToward(Vector2 point)
+    {
+        float degrees = MathF.Atan2(point.X, point.Y) * 180f / MathF.PI;
+        int octant = (int)MathF.Round(degrees / 45f);
+        return Arrows[((octant % 8) + 8) % 8];
     }
 
     /// <summary>
