@@ -20,8 +20,6 @@ public sealed class MissionSoldierContentTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    public static TheoryData<string> MissionScenes => new() { "Dockyard_NewEnv", "GunStrike", "Sniper", "CoverFire" };
-
     void Step(int frames) { for (int i = 0; i < frames; i++) _world.Step(1f / 60f); }
 
     /// <summary>Loads the scene at one level as the menu launches it; returns every level object of the scene.</summary>
@@ -48,7 +46,7 @@ public sealed class MissionSoldierContentTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(MissionScenes))]
+    [MemberData(nameof(MissionSceneLayoutTests.MissionScenes), MemberType = typeof(MissionSceneLayoutTests))]
     public void Placed_soldiers_reserves_and_riders_add_up_to_each_levels_enemy_number(string scene)
     {
         var faults = new List<string>();
@@ -84,7 +82,7 @@ public sealed class MissionSoldierContentTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(MissionScenes))]
+    [MemberData(nameof(MissionSceneLayoutTests.MissionScenes), MemberType = typeof(MissionSceneLayoutTests))]
     public void Every_patrol_point_is_on_the_walkable_area_and_reachable_from_the_soldiers_start(string scene)
     {
         var levels = Launch(scene, 1);
