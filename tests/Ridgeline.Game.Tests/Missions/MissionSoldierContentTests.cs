@@ -83,7 +83,7 @@ public sealed class MissionSoldierContentTests : IDisposable
 
     [Theory]
     [MemberData(nameof(MissionSceneLayoutTests.MissionScenes), MemberType = typeof(MissionSceneLayoutTests))]
-    public void Every_patrol_point_is_on_the_walkable_area_and_reachable_from_the_soldiers_start(string scene)
+    public void Every_soldier_starts_on_walkable_ground_and_every_patrol_point_is_reachable_from_there(string scene)
     {
         var levels = Launch(scene, 1);
         var area = _world.Navigation.Area;
@@ -94,15 +94,22 @@ public sealed class MissionSoldierContentTests : IDisposable
         {
             foreach (var ai in level.GetAllInChildren<AI>(includeInactive: true).Where(a => a.isEnemy))
             {
+                // Riders start aboard their helicopter.
+                if (ai.Transform.Parent?.Object.Get<EnemyDrop>() != null) continue;
                 soldiers++;
+                // A level not yet shown has not started its soldiers: the start is where the scene puts them.
+                // One standing off the area (inside a car, say) never moves.
+                var start = ai.Transform.Position;
+                if (!area.TryNearestPoint(start, 0.5f, out var from) || MathF.Abs(from.Y - start.Y) > 0.3f)
+                {
+                    faults.Add($"{level.Name}/{ai.Object.Name}: starts off the walkable ground");
+                    continue;
+                }
                 if (ai.waypointGroup == null) continue;
                 patrols++;
                 var route = ai.waypointGroup.Transform;
                 if (!route.IsChildOf(level.Transform)) faults.Add($"{level.Name}/{ai.Object.Name}: route outside its level");
                 if (route.ChildCount < 2) faults.Add($"{level.Name}/{ai.Object.Name}: route of {route.ChildCount} point");
-                // A level not yet shown has not started its soldiers: the start is where the scene puts them.
-                var start = ai.Transform.Position;
-                if (!area.TryNearestPoint(start, 0.5f, out var from)) { faults.Add($"{level.Name}/{ai.Object.Name}: starts off the area"); continue; }
                 float length = 0f;
                 for (int i = 0; i < route.ChildCount; i++)
                 {
