@@ -182,6 +182,13 @@ public sealed class MissionSoldierContentTests : IDisposable
             Assert.True(marker != null && marker.showOnMinimap && marker.showOffScreen, $"{s.Object.Name} has no marker");
             Assert.Contains(marker, shown);
         }
+
+        // A killed soldier's body stays a while, but it is no longer marked.
+        var killed = soldiers[0];
+        killed.ApplyDamage(killed.hitPoints + 1f, Vector3.Zero, killed.Transform.Position, null, false, false);
+        _world.StepFrames(1);
+        Assert.DoesNotContain(killed.Object.Get<Ridgeline.Game.Player.NavigationMarker>(), NavigationMarker_Visible());
+        Assert.True(killed.Object.IsPresent());
     }
 
     List<Ridgeline.Game.Player.NavigationMarker> NavigationMarker_Visible() =>

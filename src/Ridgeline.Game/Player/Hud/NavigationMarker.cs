@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ridgeline.Game.Characters;
 using Ridgeline.Platform.Core;
 
 namespace Ridgeline.Game.Player;
@@ -8,7 +9,8 @@ public enum NavigationMarkerKind { Enemy, Objective }
 
 /// <summary>
 /// A world target the HUD points at: an icon over it while it is on screen, an arrow at the screen edge while it is
-/// not, and a dot on the minimap. Only an enabled marker on an active object shows; removing the component removes it.
+/// not, and a dot on the minimap. Only an enabled marker on an active object shows, and never one on a soldier who has
+/// died (his body lies there until it is removed); removing the component removes it.
 /// </summary>
 public class NavigationMarker : Behaviour
 {
@@ -19,10 +21,19 @@ public class NavigationMarker : Behaviour
     public bool showOffScreen = true;
     public bool showOnMinimap = true;
 
+    CharacterDamage? _soldier;
+    AgentHealth? _agent;
+
     public Vector3 Target => Transform.Position + offset;
 
+    protected override void OnCreate()
+    {
+        _soldier = Get<CharacterDamage>();
+        _agent = Get<AgentHealth>();
+    }
+
     /// <summary>True when the HUD should draw this marker now.</summary>
-    public bool Shown => IsActiveAndEnabled;
+    public bool Shown => IsActiveAndEnabled && !(_soldier.IsPresent() && _soldier.IsDead) && !(_agent.IsPresent() && _agent.dead);
 
     /// <summary>Switches every navigation marker in the world on or off, inactive objects' too; returns how many.</summary>
     public static int SetAll(World world, bool on)
