@@ -15,6 +15,7 @@ public sealed partial class WalkableArea
         public readonly int[] Stamp = new int[cells];
         public readonly bool[] Closed = new bool[cells];
         public readonly PriorityQueue<int, float> Queue = new();
+        public readonly List<int> Cells = new(), Turns = new();
         public int Current;
     }
 
@@ -43,7 +44,8 @@ public sealed partial class WalkableArea
         int goal = Search(start, gx, gz, goalOnArea ? Index(gx, gz) : -1);
         bool complete = goalOnArea && goal == Index(gx, gz);
 
-        var cells = new List<int>();
+        var cells = Scratch.Cells;
+        cells.Clear();
         for (int c = goal; c != start; c = Scratch.From[c]) cells.Add(c);
         cells.Add(start);
         cells.Reverse();
@@ -55,7 +57,7 @@ public sealed partial class WalkableArea
         {
             // String pulling: from each corner, walk on along the cells where the grid path turns while the straight
             // line holds; the last one reached becomes the next corner.
-            var turns = TurnsOf(cells);
+            var turns = TurnsOf(cells, Scratch.Turns);
             var anchor = startPoint;
             int i = 0, t = 0;
             while (i < cells.Count - 1)
@@ -79,9 +81,9 @@ public sealed partial class WalkableArea
     }
 
     /// <summary>Indices of the cells where a grid path changes direction, and its last cell.</summary>
-    List<int> TurnsOf(List<int> cells)
+    static List<int> TurnsOf(List<int> cells, List<int> turns)
     {
-        var turns = new List<int>();
+        turns.Clear();
         for (int j = 1; j < cells.Count - 1; j++)
             if (cells[j] - cells[j - 1] != cells[j + 1] - cells[j]) turns.Add(j);
         turns.Add(cells.Count - 1);
