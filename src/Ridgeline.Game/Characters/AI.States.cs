@@ -24,6 +24,12 @@ public partial class AI
     bool NoShotPending => attackFinished;
 
     static readonly WaitSeconds Tick = new(TickTime);
+    static readonly WaitSeconds SpawnPause = new(0.1f), LoadPause = new(1f);
+    WaitSeconds? _aimWait, _stepWait;
+
+    /// <summary>The cached wait when it is still for <paramref name="seconds"/>; a new one when the time changed.</summary>
+    static WaitSeconds Wait(ref WaitSeconds? cached, float seconds) =>
+        cached != null && cached.Seconds == seconds ? cached : cached = new WaitSeconds(seconds);
 
     object TickWait => animInit ? WaitFrame.Instance : Tick;
 
@@ -75,7 +81,7 @@ public partial class AI
 
     IEnumerator SpawnNPC()
     {
-        yield return new WaitSeconds(0.1f);
+        yield return SpawnPause;
         if (agent.IsPresent())
         {
             agent.Enabled = false;
@@ -289,7 +295,7 @@ public partial class AI
     {
         while (true)
         {
-            if (Time.SinceSceneLoad < 1.0) yield return new WaitSeconds(1f);
+            if (Time.SinceSceneLoad < 1.0) yield return LoadPause;
 
             if (!target.IsPresent() || TargetAIComponent != null && (!TargetAIComponent.IsPresent() || !TargetAIComponent.Enabled) && !huntPlayer)
             {
@@ -429,7 +435,7 @@ public partial class AI
         var anims = Anims;
         anims?.SetInt("AnimState", 3);
         anims?.FireTrigger(isCrouchState ? "CrouchAttack" : "Attack");
-        yield return new WaitSeconds(delayShootTime);
+        yield return Wait(ref _aimWait, delayShootTime);
 
         // The gun may have been fitted after the brain was switched on.
         if (!NPCAttackComponent.IsPresent()) NPCAttackComponent = Object.Get<NPCAttack>();
@@ -561,7 +567,7 @@ public partial class AI
                 footstepsFx.Pitch = 1f;
                 footstepsFx.PlayOnce(footSteps[World.Random.Range(0, footSteps.Length)], footStepVol);
             }
-            yield return new WaitSeconds(stepInterval);
+            yield return Wait(ref _stepWait, stepInterval);
         }
     }
 

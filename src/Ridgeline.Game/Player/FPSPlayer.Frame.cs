@@ -92,7 +92,7 @@ public partial class FPSPlayer
         if (TextOfHealth.IsPresent())
         {
             float percent = match ? shown / 5f : shown;
-            TextOfHealth.String = MathF.Round(percent, MidpointRounding.ToEven).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+            SetPercent(TextOfHealth, "", MathF.Round(percent, MidpointRounding.ToEven), ref _healthReadout);
         }
         if (HealthImage.IsPresent())
         {
@@ -122,7 +122,7 @@ public partial class FPSPlayer
             bool enemy = ai.IsPresent() && ai.isEnemy;
             if (text.IsPresent())
             {
-                text.String = "HP: " + ReadoutPercent(character.hitPoints, character.HealthDivisor).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+                SetPercent(text, "HP: ", ReadoutPercent(character.hitPoints, character.HealthDivisor), ref _targetReadout);
                 text.Colour = enemy ? Red : Green;
             }
 
@@ -162,6 +162,16 @@ public partial class FPSPlayer
     }
 
     /// <summary>ceiling(hit points / divisor), never below 0; a character created with no health shows 0.</summary>
+    (float Value, string Text) _healthReadout = (float.NaN, ""), _targetReadout = (float.NaN, "");
+
+    /// <summary>Writes "prefix value%" unless the text already shows it: a steady read-out makes no new string each frame.</summary>
+    static void SetPercent(Text text, string prefix, float value, ref (float Value, string Text) last)
+    {
+        if (value == last.Value && ReferenceEquals(text.String, last.Text)) return;
+        text.String = prefix + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        last = (value, text.String);
+    }
+
     public static int ReadoutPercent(float characterHitPoints, float divisor)
     {
         if (!(divisor > 0f) || float.IsNaN(characterHitPoints)) return 0;

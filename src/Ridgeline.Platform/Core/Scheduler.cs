@@ -15,19 +15,23 @@ internal sealed class Scheduler
 
     sealed class Call
     {
-        public required Behaviour Target;
-        public required string Name;
-        public required Action<object> Method;
+        public Behaviour Target = null!;
+        public string Name = "";
+        public Action<object> Method = null!;
         public double Due;
         public float Period; // > 0 repeats
         public long Order;
         public bool Cancelled;
+        public bool Queued; // still in the queue, so not free to reuse even once cancelled
     }
 
     readonly World _world;
     readonly PriorityQueue<Call, (double, long)> _queue = new();
     readonly Dictionary<Behaviour, List<Call>> _byTarget = new(ReferenceEqualityComparer.Instance);
     readonly List<Call> _due = new();
+    // Calls and per-target lists go back here once done: a component that calls itself every frame allocates nothing.
+    readonly Stack<Call> _freeCalls = new();
+    readonly Stack<List<Call>> _freeLists = new();
     readonly List<RoutineRecord> _routines = new();
     readonly Stack<RoutineRecord> _freeRecords = new();
     readonly Dictionary<Behaviour, List<RoutineStep>> _steps = new(ReferenceEqualityComparer.Instance);
@@ -45,18 +49,39 @@ internal sealed class Scheduler
     {
         var method = ResolveCall(target.GetType(), name);
         if (method == null) return;
-        var call = new Call
-        {
-            Target = target,
-            Name = name,
-            Method = method,
-            Due = Time.Now + Math.Max(0f, delay),
-            Period = period,
-            Order = ++_order,
-        };
-        _queue.Enqueue(call, (call.Due, call.Order));
-        if (!_byTarget.TryGetValue(target, out var list)) _byTarget[target] = list = new List<Call>(2);
+        if (!_freeCalls.TryPop(out var call)) call = new Call();
+        call.Target = target;
+        call.Name = name;
+        call.Method = method;
+        call.Due = Time.Now + Math.Max(0f, delay);
+        call.Period = period;
+        call.Order = ++_order;
+        call.Cancelled = false;
+        Enqueue(call);
+        if (!_byTarget.TryGetValue(target, out var list))
+            _byTarget[target] = list = _freeLists.TryPop(out var free) ? free : new List<Call>(2);
         list.Add(call);
+    }
+
+    void Enqueue(Call call)
+    {
+        call.Queued = true;
+        _queue.Enqueue(call, (call.Due, call.Order));
+    }
+
+    /// <summary>A call that is out of the queue and of its target's list is handed out again.</summary>
+    void Release(Call call)
+    {
+        if (call.Queued || !call.Cancelled) return;
+        call.Target = null!;
+        call.Method = null!;
+        _freeCalls.Push(call);
+    }
+
+    void DropList(Behaviour target, List<Call> list)
+    {
+        _byTarget.Remove(target);
+        _freeLists.Push(list);
     }
 
     public void Cancel(Behaviour target, string? name)
@@ -68,7 +93,7 @@ internal sealed class Scheduler
             list[i].Cancelled = true;
             list.RemoveAt(i);
         }
-        if (list.Count == 0) _byTarget.Remove(target);
+        if (list.Count == 0) DropList(target, list);
     }
 
     public bool IsPending(Behaviour target, string? name)
@@ -88,7 +113,9 @@ internal sealed class Scheduler
         while (_queue.TryPeek(out var call, out var key) && key.Item1 <= now)
         {
             _queue.Dequeue();
+            call.Queued = false;
             if (!call.Cancelled) _due.Add(call);
+            else Release(call);
         }
         foreach (var call in _due)
         {
@@ -104,7 +131,7 @@ internal sealed class Scheduler
                 call.Due += call.Period;
                 if (call.Due <= now) call.Due = now + call.Period; // never more than once per pass
                 call.Order = ++_order;
-                _queue.Enqueue(call, (call.Due, call.Order));
+                Enqueue(call);
             }
             else
             {
@@ -119,6 +146,7 @@ internal sealed class Scheduler
                 _world.ReportError($"delayed call {call.Name} of {t.GetType().Name} on '{t.Object.Path}'", e);
             }
         }
+        foreach (var call in _due) Release(call);
         _due.Clear();
     }
 
@@ -128,7 +156,7 @@ internal sealed class Scheduler
         if (_byTarget.TryGetValue(call.Target, out var list))
         {
             list.Remove(call);
-            if (list.Count == 0) _byTarget.Remove(call.Target);
+            if (list.Count == 0) DropList(call.Target, list);
         }
     }
 

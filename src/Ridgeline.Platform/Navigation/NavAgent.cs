@@ -231,8 +231,10 @@ public sealed class NavAgent : Component, IFrameTicked
     bool ReachedCrowd()
     {
         var pos = Transform.Position;
-        foreach (var other in World.Navigation.Agents)
+        var agents = World.Navigation.Agents;
+        for (int i = 0; i < agents.Count; i++)
         {
+            var other = agents[i];
             if (other == this || !other._sent || other.HasPath || Vector3.Distance(other._destination, _destination) > SameDestination) continue;
             if (Flat(pos - other.Transform.Position).Length() < Radius + other.Radius + 0.1f) return true;
         }

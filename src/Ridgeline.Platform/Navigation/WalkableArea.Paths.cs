@@ -15,12 +15,22 @@ public sealed partial class WalkableArea
         public readonly int[] Stamp = new int[cells];
         public readonly bool[] Closed = new bool[cells];
         public readonly PriorityQueue<int, float> Queue = new();
+        public readonly List<int> Cells = new(), Turns = new();
+        /// <summary>The index step to the neighbour each way out leads to.</summary>
+        public readonly int[] Offsets = new int[8];
         public int Current;
     }
 
     SearchState? _search; // made on the first request, not at the bake
 
-    SearchState Scratch => _search ??= new SearchState(Width * Depth, MakeLinks());
+    SearchState Scratch => _search ??= MakeSearchState();
+
+    SearchState MakeSearchState()
+    {
+        var state = new SearchState(Width * Depth, MakeLinks());
+        for (int k = 0; k < 8; k++) state.Offsets[k] = StepZ[k] * Width + StepX[k];
+        return state;
+    }
 
     /// <summary>
     /// The shortest walk from <paramref name="origin"/> to <paramref name="to"/> as corner points (the first is the start),
@@ -43,7 +53,8 @@ public sealed partial class WalkableArea
         int goal = Search(start, gx, gz, goalOnArea ? Index(gx, gz) : -1);
         bool complete = goalOnArea && goal == Index(gx, gz);
 
-        var cells = new List<int>();
+        var cells = Scratch.Cells;
+        cells.Clear();
         for (int c = goal; c != start; c = Scratch.From[c]) cells.Add(c);
         cells.Add(start);
         cells.Reverse();
@@ -55,7 +66,7 @@ public sealed partial class WalkableArea
         {
             // String pulling: from each corner, walk on along the cells where the grid path turns while the straight
             // line holds; the last one reached becomes the next corner.
-            var turns = TurnsOf(cells);
+            var turns = TurnsOf(cells, Scratch.Turns);
             var anchor = startPoint;
             int i = 0, t = 0;
             while (i < cells.Count - 1)
@@ -79,9 +90,9 @@ public sealed partial class WalkableArea
     }
 
     /// <summary>Indices of the cells where a grid path changes direction, and its last cell.</summary>
-    List<int> TurnsOf(List<int> cells)
+    static List<int> TurnsOf(List<int> cells, List<int> turns)
     {
-        var turns = new List<int>();
+        turns.Clear();
         for (int j = 1; j < cells.Count - 1; j++)
             if (cells[j] - cells[j - 1] != cells[j + 1] - cells[j]) turns.Add(j);
         turns.Add(cells.Count - 1);
@@ -98,36 +109,45 @@ public sealed partial class WalkableArea
             s.Current = 1;
         }
         int stamp = s.Current;
-        s.Queue.Clear();
-        s.Stamp[start] = stamp;
-        s.Cost[start] = 0f;
-        s.From[start] = start;
-        s.Closed[start] = false;
-        s.Queue.Enqueue(start, Estimate(start, gx, gz));
+        // The arrays in locals and a neighbour as one offset: the inner loop is the whole cost of a long request.
+        var linkOf = s.Links;
+        var costOf = s.Cost;
+        var from = s.From;
+        var stamps = s.Stamp;
+        var closed = s.Closed;
+        var queue = s.Queue;
+        var offsets = s.Offsets;
+        int width = Width;
+        queue.Clear();
+        stamps[start] = stamp;
+        costOf[start] = 0f;
+        from[start] = start;
+        closed[start] = false;
+        queue.Enqueue(start, Estimate(start, gx, gz));
         int nearest = start;
         float nearestLeft = Estimate(start, gx, gz);
 
-        while (s.Queue.TryDequeue(out int c, out _))
+        while (queue.TryDequeue(out int c, out _))
         {
-            if (s.Closed[c]) continue;
-            s.Closed[c] = true;
+            if (closed[c]) continue;
+            closed[c] = true;
             if (c == goal) return c;
-            float left = Estimate(c, gx, gz);
+            int cx = c % width, cz = c / width;
+            float left = Estimate(cx, cz, gx, gz);
             if (left < nearestLeft) { nearestLeft = left; nearest = c; }
 
-            int cx = c % Width, cz = c / Width;
-            for (int links = s.Links[c]; links != 0; links &= links - 1)
+            float here = costOf[c];
+            for (int links = linkOf[c]; links != 0; links &= links - 1)
             {
                 int k = System.Numerics.BitOperations.TrailingZeroCount(links);
-                int x = cx + StepX[k], z = cz + StepZ[k];
-                int n = z * Width + x;
-                float cost = s.Cost[c] + (k < 4 ? 1f : Diagonal);
-                if (s.Stamp[n] == stamp && (s.Closed[n] || s.Cost[n] <= cost)) continue;
-                s.Stamp[n] = stamp;
-                s.Closed[n] = false;
-                s.Cost[n] = cost;
-                s.From[n] = c;
-                s.Queue.Enqueue(n, cost + Estimate(x, z, gx, gz));
+                int n = c + offsets[k];
+                float cost = here + (k < 4 ? 1f : Diagonal);
+                if (stamps[n] == stamp && (closed[n] || costOf[n] <= cost)) continue;
+                stamps[n] = stamp;
+                closed[n] = false;
+                costOf[n] = cost;
+                from[n] = c;
+                queue.Enqueue(n, cost + Estimate(cx + StepX[k], cz + StepZ[k], gx, gz));
             }
         }
         return nearest;

@@ -19,15 +19,12 @@ public sealed partial class PhysicsWorld
     readonly List<IDynamicTreeProxy> _queryCandidates = new();
     readonly List<Collider> _queryColliders = new();
 
-    sealed class NearestFirst : IComparer<RayHit>
+    // A delegate made once: sorting with a comparer object makes a new one on every sort.
+    static readonly Comparison<RayHit> NearestFirst = static (x, y) =>
     {
-        public static readonly NearestFirst Instance = new();
-        public int Compare(RayHit x, RayHit y)
-        {
-            int d = x.Distance.CompareTo(y.Distance);
-            return d != 0 ? d : x.Collider.Id.CompareTo(y.Collider.Id);
-        }
-    }
+        int d = x.Distance.CompareTo(y.Distance);
+        return d != 0 ? d : x.Collider.Id.CompareTo(y.Collider.Id);
+    };
 
     void BindQueries()
     {
@@ -114,7 +111,7 @@ public sealed partial class PhysicsWorld
             else if (hit.Distance < into[same].Distance) into[same] = hit;
         }
         _queryCandidates.Clear();
-        into.Sort(NearestFirst.Instance);
+        into.Sort(NearestFirst);
         return into.Count;
     }
 

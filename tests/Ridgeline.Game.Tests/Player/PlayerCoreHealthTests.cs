@@ -117,6 +117,14 @@ public class PlayerCoreHealthTests
         f.Step();
         Assert.Equal(text, f.Player.TextOfHealth!.String);
         Assert.Equal(fill, f.Player.HealthImage!.Get<Image>()!.Fill, 3);
+
+        // The text is only rewritten when it changes, yet still follows a new figure and a text written over it.
+        f.Player.TextOfHealth.String = "overwritten";
+        f.Step();
+        Assert.Equal(text, f.Player.TextOfHealth.String);
+        f.Player.hitPoints = 1f;
+        f.Step();
+        Assert.Equal(scene == "Multiplayer" ? "0%" : "1%", f.Player.TextOfHealth.String);
     }
 
     [Fact]

@@ -13,6 +13,18 @@ public class SchedulingAndWorldTests
         void Tick() => Ticks++;
         void Once() => Seen.Add("once");
 
+        void Again()
+        {
+            Seen.Add("again");
+            CallLater("Again", 0f);
+        }
+
+        void StopSelf()
+        {
+            Seen.Add("stop-self");
+            CancelCall("StopSelf");
+        }
+
         public IEnumerator Slow()
         {
             Seen.Add("slow-start");
@@ -59,6 +71,34 @@ public class SchedulingAndWorldTests
         Assert.False(c.IsCallPending("Tick"));
         for (int i = 0; i < 30; i++) w.Step(0.01f);
         Assert.Equal(3, c.Ticks);
+    }
+
+    [Fact]
+    public void A_call_made_after_others_were_cancelled_or_ran_keeps_its_own_time()
+    {
+        var (w, c) = Make();
+        using var _ = w;
+        // Cancelled while still waiting, and a repeating call that cancels itself as it runs (it is already queued
+        // again for 0.2 s): neither may hand its place in the queue to a later call.
+        c.CallLater("Once", 0.1f);
+        c.CancelCall("Once");
+        c.CallRepeating("StopSelf", 0.1f, 0.1f);
+        for (int i = 0; i < 12; i++) w.Step(0.01f);
+        c.CallLater("Tick", 0.13f); // due at 0.25 s
+        for (int i = 0; i < 10; i++) w.Step(0.01f);
+        Assert.Equal(0, c.Ticks);
+        Assert.Equal(new[] { "stop-self" }, c.Seen);
+        for (int i = 0; i < 5; i++) w.Step(0.01f);
+        Assert.Equal(1, c.Ticks);
+        Assert.False(c.IsCallPending("Tick"));
+        Assert.False(c.IsCallPending("StopSelf"));
+
+        // A call that calls itself again runs once per frame, however long it goes on.
+        c.Seen.Clear();
+        c.CallLater("Again", 0f);
+        for (int i = 0; i < 50; i++) w.Step(0.01f);
+        Assert.Equal(50, c.Seen.Count);
+        Assert.True(c.IsCallPending("Again"));
     }
 
     [Fact]
