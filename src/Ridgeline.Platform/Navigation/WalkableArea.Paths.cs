@@ -10,6 +10,8 @@ public sealed partial class WalkableArea
     sealed class SearchState(int cells, byte[] links)
     {
         public readonly byte[] Links = links;
+        /// <summary>Which connected piece of ground each open cell is on (1 and up; 0 for a closed cell).</summary>
+        public readonly int[] Region = new int[cells];
         public readonly float[] Cost = new float[cells];
         public readonly int[] From = new int[cells];
         public readonly int[] Stamp = new int[cells];
@@ -29,7 +31,72 @@ public sealed partial class WalkableArea
     {
         var state = new SearchState(Width * Depth, MakeLinks());
         for (int k = 0; k < 8; k++) state.Offsets[k] = StepZ[k] * Width + StepX[k];
+        LabelRegions(state);
         return state;
+    }
+
+    /// <summary>Cells searched by the last path request (a measure of its cost).</summary>
+    public int LastSearchedCells { get; private set; }
+
+    // The way back for each way out (see StepX): east-west, north-south and the diagonals pair up.
+    static readonly int[] Opposite = [1, 0, 3, 2, 7, 6, 5, 4];
+
+    /// <summary>
+    /// Floods the open cells into connected pieces, a step either way joining two cells, so a request for ground
+    /// that cannot be reached is known before any search and never explores all the ground there is.
+    /// </summary>
+    void LabelRegions(SearchState state)
+    {
+        var region = state.Region;
+        var links = state.Links;
+        var stack = new Stack<int>();
+        int label = 0;
+        for (int seed = 0; seed < region.Length; seed++)
+        {
+            if (region[seed] != 0 || !_open[seed]) continue;
+            region[seed] = ++label;
+            stack.Push(seed);
+            while (stack.TryPop(out int c))
+            {
+                int cx = c % Width, cz = c / Width;
+                for (int k = 0; k < 8; k++)
+                {
+                    int x = cx + StepX[k], z = cz + StepZ[k];
+                    if (x < 0 || z < 0 || x >= Width || z >= Depth) continue;
+                    int n = c + state.Offsets[k];
+                    if (region[n] != 0 || (links[c] & (1 << k)) == 0 && (links[n] & (1 << Opposite[k])) == 0) continue;
+                    region[n] = label;
+                    stack.Push(n);
+                }
+            }
+        }
+    }
+
+    /// <summary>The cell of region <paramref name="region"/> nearest to (gx, gz) by the search's own distance, rings outward.</summary>
+    int NearestInRegion(int region, int gx, int gz)
+    {
+        var regions = Scratch.Region;
+        int best = -1;
+        float bestLeft = float.MaxValue;
+        int reach = Math.Max(Width, Depth);
+        for (int r = 0; r <= reach && r < bestLeft; r++)
+        {
+            int x0 = Math.Max(gx - r, 0), x1 = Math.Min(gx + r, Width - 1);
+            int z0 = Math.Max(gz - r, 0), z1 = Math.Min(gz + r, Depth - 1);
+            for (int z = z0; z <= z1; z++)
+            {
+                bool edgeRow = z == gz - r || z == gz + r;
+                for (int x = x0; x <= x1; x++)
+                {
+                    if (!edgeRow && x != gx - r && x != gx + r) { x = Math.Max(x, gx + r - 1); continue; }
+                    int c = z * Width + x;
+                    if (regions[c] != region) continue;
+                    float left = Estimate(x, z, gx, gz);
+                    if (left < bestLeft) { bestLeft = left; best = c; }
+                }
+            }
+        }
+        return best;
     }
 
     /// <summary>
@@ -50,8 +117,18 @@ public sealed partial class WalkableArea
         int gx = (int)Math.Clamp(MathF.Floor((goalPoint.X - MinX) / CellSize), 0f, Width - 1);
         int gz = (int)Math.Clamp(MathF.Floor((goalPoint.Z - MinZ) / CellSize), 0f, Depth - 1);
 
-        int goal = Search(start, gx, gz, goalOnArea ? Index(gx, gz) : -1);
-        bool complete = goalOnArea && goal == Index(gx, gz);
+        // Ground off the start's own piece is aimed at through its nearest reachable cell, found without a search.
+        int goalCell = goalOnArea ? Index(gx, gz) : -1;
+        var regions = Scratch.Region;
+        bool elsewhere = goalCell < 0 || regions[goalCell] != regions[start];
+        if (elsewhere)
+        {
+            goalCell = NearestInRegion(regions[start], gx, gz);
+            gx = goalCell % Width;
+            gz = goalCell / Width;
+        }
+        int goal = Search(start, gx, gz, goalCell);
+        bool complete = goalOnArea && !elsewhere && goal == goalCell;
 
         var cells = Scratch.Cells;
         cells.Clear();
@@ -126,12 +203,18 @@ public sealed partial class WalkableArea
         queue.Enqueue(start, Estimate(start, gx, gz));
         int nearest = start;
         float nearestLeft = Estimate(start, gx, gz);
+        int searched = 0;
 
         while (queue.TryDequeue(out int c, out _))
         {
             if (closed[c]) continue;
             closed[c] = true;
-            if (c == goal) return c;
+            searched++;
+            if (c == goal)
+            {
+                LastSearchedCells = searched;
+                return c;
+            }
             int cx = c % width, cz = c / width;
             float left = Estimate(cx, cz, gx, gz);
             if (left < nearestLeft) { nearestLeft = left; nearest = c; }
@@ -150,6 +233,7 @@ public sealed partial class WalkableArea
                 queue.Enqueue(n, cost + Estimate(cx + StepX[k], cz + StepZ[k], gx, gz));
             }
         }
+        LastSearchedCells = searched;
         return nearest;
     }
 

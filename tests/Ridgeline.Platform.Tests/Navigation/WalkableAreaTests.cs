@@ -85,6 +85,9 @@ public sealed class WalkableAreaTests : IDisposable
         Assert.InRange(end.X, 8.5f, 10f);
         Assert.InRange(end.Z, -1f, 1f);
         Assert.True(_yard.Area.Contains(end));
+        // Known unreachable before the search: it goes for the nearest reachable cell, not over all the ground.
+        Assert.True(_yard.Area.LastSearchedCells < _yard.Area.OpenCellCount / 4,
+            $"{_yard.Area.LastSearchedCells} of {_yard.Area.OpenCellCount} cells searched");
     }
 
     [Theory]
