@@ -12,6 +12,24 @@ public class TransformTests
     }
 
     [Theory]
+    [InlineData("Arm", "Arm")]
+    [InlineData("Arm/Hand/Finger", "Finger")]
+    [InlineData("Arm/Leg", null)]
+    [InlineData("Hand", null)]          // a grandchild is not a direct child
+    [InlineData("Arm/", null)]
+    [InlineData("", null)]
+    [InlineData("Arm//Hand", null)]
+    public void Find_walks_a_path_of_child_names(string path, string? found)
+    {
+        var w = TestWorld.Create();
+        var body = w.CreateObject("Body");
+        var arm = w.CreateObject("Arm", body.Transform);
+        var hand = w.CreateObject("Hand", arm.Transform);
+        w.CreateObject("Finger", hand.Transform);
+        Assert.Equal(found, body.Transform.Find(path)?.Object.Name);
+    }
+
+    [Theory]
     [InlineData(0, 90, 0, 1, 0, 0)]    // +yaw turns forward toward right
     [InlineData(0, -90, 0, -1, 0, 0)]
     [InlineData(90, 0, 0, 0, -1, 0)]   // +pitch tilts forward downward

@@ -18,6 +18,7 @@ public class NavigationHud : Behaviour
     public float edgeMargin = 40f;
 
     readonly List<SceneObject> _icons = new();
+    readonly List<SceneObject?> _arrows = new();
     readonly List<NavigationMarker> _markers = new();
     UIRect? _rect;
 
@@ -25,6 +26,7 @@ public class NavigationHud : Behaviour
     {
         _rect = Object.Get<UIRect>();
         TakeChildren(Transform, "Icon", _icons);
+        foreach (var icon in _icons) _arrows.Add(icon.Transform.Find("Arrow")?.Object);
     }
 
     /// <summary>Collects the children whose names start with <paramref name="prefix"/> as a hidden pool.</summary>
@@ -52,17 +54,17 @@ public class NavigationHud : Behaviour
             if (used == _icons.Count) break;
             var (at, onScreen, arrow) = Place(cam!.ToViewport(m.Target), half, edgeMargin);
             if (!onScreen && !m.showOffScreen) continue;
+            var glyph = _arrows[used];
             var icon = _icons[used++];
             if (!icon.ActiveSelf) icon.SetActive(true);
             var rect = icon.Get<UIRect>();
             if (rect != null) rect.Position = at;
             var image = icon.Get<Image>();
             if (image != null) image.Colour = m.kind == NavigationMarkerKind.Objective ? objectiveColour : enemyColour;
-            var glyph = icon.Transform.Find("Arrow");
-            if (glyph != null)
+            if (glyph.IsPresent())
             {
-                if (glyph.Object.ActiveSelf == onScreen) glyph.Object.SetActive(!onScreen);
-                var text = glyph.Object.Get<Text>();
+                if (glyph.ActiveSelf == onScreen) glyph.SetActive(!onScreen);
+                var text = glyph.Get<Text>();
                 if (text != null && !onScreen) text.String = arrow;
             }
         }
