@@ -69,6 +69,8 @@ public sealed class NavigationSystem
         }
         var solids = _solids.ToArray();
         Area = WalkableArea.Bake(solids, _settings);
+        // The links and pieces of ground are worked out with the load, not at a soldier's first request mid-fight.
+        Area.PrepareSearch();
         BakeCount++;
         if (_cache.Count == CacheSize) _cache.RemoveAt(0);
         _cache.Add((scene, solids, Area));

@@ -23,9 +23,12 @@ public sealed partial class WalkableArea
         public int Current;
     }
 
-    SearchState? _search; // made on the first request, not at the bake
+    SearchState? _search; // made once per bake, at the scene load or the first request
 
     SearchState Scratch => _search ??= MakeSearchState();
+
+    /// <summary>Builds what path requests work on (links between cells, connected pieces) now rather than at the first request.</summary>
+    public void PrepareSearch() => _ = Scratch;
 
     SearchState MakeSearchState()
     {
