@@ -171,6 +171,7 @@ public class Ads_Manager : Behaviour
     public void OnRewardedAdDismissedEvent(string adUnitId, AdInfo info)
     {
         Log.Info("Rewarded ad dismissed");
+        _owed = null; // a watched video's reward comes before it is hidden; after that nothing is owed
         LoadRewardedVideo();
     }
 
