@@ -35,7 +35,7 @@ public class JsonLinesLogTests
         attribution.TrackAdRevenue(record);
 
         Assert.Equal(2, attribution.Lines.Count);
-        Assert.Equal(1, log.Lines.Count);
+        Assert.Single(log.Lines);
         using var doc = JsonDocument.Parse(attribution.Lines[0]);
         Assert.Equal(["monetization_network", "mediation_network", "revenue", "currency", "ad_unit", "ad_type"],
             doc.RootElement.GetProperty("parameters").EnumerateObject().Select(p => p.Name));

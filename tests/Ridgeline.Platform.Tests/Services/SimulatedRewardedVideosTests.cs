@@ -175,8 +175,9 @@ public class SimulatedRewardedVideosTests
         var seen = new List<(long frame, int updates, int thread, bool current)>();
         videos.Loaded += (_, _) => seen.Add((Time.FrameCount, ticker.Updates, Environment.CurrentManagedThreadId, World.Current == world));
 
-        var loading = Task.Run(() => videos.CompleteLoad(Unit)); // a network may finish on a thread of its own
-        loading.Wait();
+        var loading = new Thread(() => videos.CompleteLoad(Unit)); // a network may finish on a thread of its own
+        loading.Start();
+        loading.Join();
         Assert.Empty(seen);
         long frame = Time.FrameCount;
         int updates = ticker.Updates;
