@@ -145,13 +145,13 @@ public class Ads_Manager : Behaviour
         LoadRewardedVideo();
     }
 
-    public void OnRewardedAdLoadedEvent(string adUnitId, AdInfo info)
+    public void OnRewardedAdLoadedEvent(string adUnitId, VideoInfo info)
     {
         Log.Info("Rewarded ad loaded");
         rewardedRetryAttempt = 0;
     }
 
-    public void OnRewardedAdFailedEvent(string adUnitId, AdErrorCode error)
+    public void OnRewardedAdFailedEvent(string adUnitId, VideoError error)
     {
         rewardedRetryAttempt++;
         float delay = MathF.Pow(2f, Math.Min(6, rewardedRetryAttempt));
@@ -159,23 +159,23 @@ public class Ads_Manager : Behaviour
         CallLater(nameof(LoadRewardedVideo), delay);
     }
 
-    public void OnRewardedAdFailedToDisplayEvent(string adUnitId, AdErrorCode error, AdInfo info)
+    public void OnRewardedAdFailedToDisplayEvent(string adUnitId, VideoError error, VideoInfo info)
     {
         Log.Info("Rewarded ad failed to display with error code: " + error);
         _owed = null;
         LoadRewardedVideo();
     }
 
-    public void OnRewardedAdClickedEvent(string adUnitId, AdInfo info) => Log.Info("Rewarded ad clicked");
+    public void OnRewardedAdClickedEvent(string adUnitId, VideoInfo info) => Log.Info("Rewarded ad clicked");
 
-    public void OnRewardedAdDismissedEvent(string adUnitId, AdInfo info)
+    public void OnRewardedAdDismissedEvent(string adUnitId, VideoInfo info)
     {
         Log.Info("Rewarded ad dismissed");
         _owed = null; // a watched video's reward comes before it is hidden; after that nothing is owed
         LoadRewardedVideo();
     }
 
-    public void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward, AdInfo info)
+    public void OnRewardedAdReceivedRewardEvent(string adUnitId, VideoReward reward, VideoInfo info)
     {
         Log.Info("Rewarded ad received reward");
         var grant = _owed;
@@ -202,7 +202,7 @@ public class Ads_Manager : Behaviour
         grant();
     }
 
-    public void OnAdRevenuePaidEvent(string adUnitId, AdInfo info)
+    public void OnAdRevenuePaidEvent(string adUnitId, VideoInfo info)
     {
         World.Services.Analytics.LogEvent("ad_impression",
             ("ad_platform", Videos.PlatformName),

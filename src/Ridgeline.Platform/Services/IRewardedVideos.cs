@@ -3,7 +3,7 @@ using Ridgeline.Platform.Core;
 namespace Ridgeline.Platform.Services;
 
 /// <summary>Why a rewarded video did not load or show; its name is what gets logged.</summary>
-public enum AdErrorCode
+public enum VideoError
 {
     NoNetwork,
     NoFill,
@@ -12,10 +12,10 @@ public enum AdErrorCode
 }
 
 /// <summary>What the network says about a video: its revenue in dollars, the network that filled it, its unit and format.</summary>
-public readonly record struct AdInfo(double Revenue, string NetworkName, string AdUnitId, string AdFormat);
+public readonly record struct VideoInfo(double Revenue, string NetworkName, string AdUnitId, string AdFormat);
 
 /// <summary>The reward a watched video earned, as the network labels it.</summary>
-public readonly record struct AdReward(string Label, int Amount);
+public readonly record struct VideoReward(string Label, int Amount);
 
 /// <summary>
 /// A rewarded-video network. Calls are made on the main thread; the events are queued and raised by
@@ -28,13 +28,13 @@ public interface IRewardedVideos
     string PlatformName { get; }
 
     event Action? Initialised;
-    event Action<string, AdInfo>? Loaded;
-    event Action<string, AdErrorCode>? LoadFailed;
-    event Action<string, AdErrorCode, AdInfo>? DisplayFailed;
-    event Action<string, AdInfo>? Clicked;
-    event Action<string, AdInfo>? Hidden;
-    event Action<string, AdReward, AdInfo>? RewardReceived;
-    event Action<string, AdInfo>? RevenuePaid;
+    event Action<string, VideoInfo>? Loaded;
+    event Action<string, VideoError>? LoadFailed;
+    event Action<string, VideoError, VideoInfo>? DisplayFailed;
+    event Action<string, VideoInfo>? Clicked;
+    event Action<string, VideoInfo>? Hidden;
+    event Action<string, VideoReward, VideoInfo>? RewardReceived;
+    event Action<string, VideoInfo>? RevenuePaid;
 
     void SetUserConsent(bool consent);
     void SetKey(string key);

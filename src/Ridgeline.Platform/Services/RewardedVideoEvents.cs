@@ -14,13 +14,13 @@ public abstract class RewardedVideoEvents : IRewardedVideos
     public abstract string PlatformName { get; }
 
     public event Action? Initialised;
-    public event Action<string, AdInfo>? Loaded;
-    public event Action<string, AdErrorCode>? LoadFailed;
-    public event Action<string, AdErrorCode, AdInfo>? DisplayFailed;
-    public event Action<string, AdInfo>? Clicked;
-    public event Action<string, AdInfo>? Hidden;
-    public event Action<string, AdReward, AdInfo>? RewardReceived;
-    public event Action<string, AdInfo>? RevenuePaid;
+    public event Action<string, VideoInfo>? Loaded;
+    public event Action<string, VideoError>? LoadFailed;
+    public event Action<string, VideoError, VideoInfo>? DisplayFailed;
+    public event Action<string, VideoInfo>? Clicked;
+    public event Action<string, VideoInfo>? Hidden;
+    public event Action<string, VideoReward, VideoInfo>? RewardReceived;
+    public event Action<string, VideoInfo>? RevenuePaid;
 
     /// <summary>Events waiting for the next delivery.</summary>
     public int QueuedEvents => _queue.Count;
@@ -36,13 +36,13 @@ public abstract class RewardedVideoEvents : IRewardedVideos
     public virtual void Tick(World world) => Deliver(world);
 
     protected void QueueInitialised() => _queue.Enqueue(() => Initialised?.Invoke());
-    protected void QueueLoaded(string unit, AdInfo info) => _queue.Enqueue(() => Loaded?.Invoke(unit, info));
-    protected void QueueLoadFailed(string unit, AdErrorCode code) => _queue.Enqueue(() => LoadFailed?.Invoke(unit, code));
-    protected void QueueDisplayFailed(string unit, AdErrorCode code, AdInfo info) => _queue.Enqueue(() => DisplayFailed?.Invoke(unit, code, info));
-    protected void QueueClicked(string unit, AdInfo info) => _queue.Enqueue(() => Clicked?.Invoke(unit, info));
-    protected void QueueHidden(string unit, AdInfo info) => _queue.Enqueue(() => Hidden?.Invoke(unit, info));
-    protected void QueueRewardReceived(string unit, AdReward reward, AdInfo info) => _queue.Enqueue(() => RewardReceived?.Invoke(unit, reward, info));
-    protected void QueueRevenuePaid(string unit, AdInfo info) => _queue.Enqueue(() => RevenuePaid?.Invoke(unit, info));
+    protected void QueueLoaded(string unit, VideoInfo info) => _queue.Enqueue(() => Loaded?.Invoke(unit, info));
+    protected void QueueLoadFailed(string unit, VideoError code) => _queue.Enqueue(() => LoadFailed?.Invoke(unit, code));
+    protected void QueueDisplayFailed(string unit, VideoError code, VideoInfo info) => _queue.Enqueue(() => DisplayFailed?.Invoke(unit, code, info));
+    protected void QueueClicked(string unit, VideoInfo info) => _queue.Enqueue(() => Clicked?.Invoke(unit, info));
+    protected void QueueHidden(string unit, VideoInfo info) => _queue.Enqueue(() => Hidden?.Invoke(unit, info));
+    protected void QueueRewardReceived(string unit, VideoReward reward, VideoInfo info) => _queue.Enqueue(() => RewardReceived?.Invoke(unit, reward, info));
+    protected void QueueRevenuePaid(string unit, VideoInfo info) => _queue.Enqueue(() => RevenuePaid?.Invoke(unit, info));
 
     /// <summary>Raises the events queued so far, each guarded like a component step.</summary>
     protected void Deliver(World world)

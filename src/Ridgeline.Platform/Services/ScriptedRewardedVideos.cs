@@ -37,7 +37,7 @@ public sealed class ScriptedRewardedVideos : RewardedVideoEvents
     {
         _calls.Add($"Show {unit}");
         if (Showing == null && _ready.Remove(unit)) Showing = unit;
-        else QueueDisplayFailed(unit, AdErrorCode.NotReady, Info(unit));
+        else QueueDisplayFailed(unit, VideoError.NotReady, Info(unit));
     }
 
     // ---- what the test makes happen ----
@@ -51,20 +51,20 @@ public sealed class ScriptedRewardedVideos : RewardedVideoEvents
         QueueLoaded(unit, Info(unit));
     }
 
-    public void FailLoad(string unit, AdErrorCode code = AdErrorCode.NoFill) => QueueLoadFailed(unit, code);
+    public void FailLoad(string unit, VideoError code = VideoError.NoFill) => QueueLoadFailed(unit, code);
 
     /// <summary>The video on screen fails to display (it is taken down).</summary>
     public void FailDisplay()
     {
         var unit = TakeShowing();
-        QueueDisplayFailed(unit, AdErrorCode.DisplayFailed, Info(unit));
+        QueueDisplayFailed(unit, VideoError.DisplayFailed, Info(unit));
     }
 
     /// <summary>The video on screen is watched to the end: reward, revenue, hidden.</summary>
     public void WatchToEnd()
     {
         var unit = TakeShowing();
-        QueueRewardReceived(unit, new AdReward("reward", 1), Info(unit));
+        QueueRewardReceived(unit, new VideoReward("reward", 1), Info(unit));
         QueueRevenuePaid(unit, Info(unit));
         QueueHidden(unit, Info(unit));
     }
@@ -77,7 +77,7 @@ public sealed class ScriptedRewardedVideos : RewardedVideoEvents
     }
 
     /// <summary>A reward event with no video behind it (a network that repeats itself).</summary>
-    public void RepeatReward(string unit) => QueueRewardReceived(unit, new AdReward("reward", 1), Info(unit));
+    public void RepeatReward(string unit) => QueueRewardReceived(unit, new VideoReward("reward", 1), Info(unit));
 
     public void Click(string unit) => QueueClicked(unit, Info(unit));
 
@@ -88,7 +88,7 @@ public sealed class ScriptedRewardedVideos : RewardedVideoEvents
         return unit;
     }
 
-    AdInfo Info(string unit) => new(Revenue, NetworkName, unit, "REWARDED");
+    VideoInfo Info(string unit) => new(Revenue, NetworkName, unit, "REWARDED");
 
     public override void Tick(World world) => Deliver(world);
 }

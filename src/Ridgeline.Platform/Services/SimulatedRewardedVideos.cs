@@ -77,12 +77,12 @@ public sealed class SimulatedRewardedVideos : RewardedVideoEvents
     {
         if (_showing != null || !_ready.Remove(unit))
         {
-            QueueDisplayFailed(unit, AdErrorCode.NotReady, Info(unit, 0));
+            QueueDisplayFailed(unit, VideoError.NotReady, Info(unit, 0));
             return;
         }
         if (Fill == VideoFill.DisplayFail)
         {
-            QueueDisplayFailed(unit, AdErrorCode.DisplayFailed, Info(unit, 0));
+            QueueDisplayFailed(unit, VideoError.DisplayFailed, Info(unit, 0));
             return;
         }
         _showing = unit;
@@ -99,8 +99,8 @@ public sealed class SimulatedRewardedVideos : RewardedVideoEvents
             var (unit, due) = _loading[i];
             if (due > now) continue;
             _loading.RemoveAt(i--);
-            if (!_reachable()) QueueLoadFailed(unit, AdErrorCode.NoNetwork);
-            else if (Fill == VideoFill.NoFill) QueueLoadFailed(unit, AdErrorCode.NoFill);
+            if (!_reachable()) QueueLoadFailed(unit, VideoError.NoNetwork);
+            else if (Fill == VideoFill.NoFill) QueueLoadFailed(unit, VideoError.NoFill);
             else
             {
                 _ready.Add(unit);
@@ -132,11 +132,11 @@ public sealed class SimulatedRewardedVideos : RewardedVideoEvents
         var info = Info(unit, watched ? Revenue : 0);
         if (watched)
         {
-            QueueRewardReceived(unit, new AdReward("reward", 1), info);
+            QueueRewardReceived(unit, new VideoReward("reward", 1), info);
             QueueRevenuePaid(unit, info);
         }
         QueueHidden(unit, info);
     }
 
-    static AdInfo Info(string unit, double revenue) => new(revenue, NetworkName, unit, Format);
+    static VideoInfo Info(string unit, double revenue) => new(revenue, NetworkName, unit, Format);
 }

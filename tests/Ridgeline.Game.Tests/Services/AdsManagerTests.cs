@@ -131,7 +131,7 @@ public class AdsManagerTests
         using var f = new AdsFixture(ready: false);
         if (online)
         {
-            f.Videos.FailLoad(Unit, AdErrorCode.NoFill);
+            f.Videos.FailLoad(Unit, VideoError.NoFill);
             f.World.Step(AdsFixture.Frame);
         }
         else f.Outside.IsReachable = false;
