@@ -6,7 +6,8 @@ namespace Ridgeline;
 
 /// <summary>
 /// The outside services as the desktop gives them: web pages go to the desktop's opener program, the game's exit
-/// request ends the frame loop, and the network counts as reachable.
+/// request ends the frame loop, the network counts as reachable unless the run says offline, and adverts,
+/// analytics and attribution are the simulated ones writing into the data folder.
 /// </summary>
 sealed class DesktopServices : ILinkOpener, IExitRequest, IReachability
 {
@@ -16,14 +17,22 @@ sealed class DesktopServices : ILinkOpener, IExitRequest, IReachability
     /// <summary>The game asked to quit; the frame loop ends after this frame.</summary>
     public bool ExitRequested { get; private set; }
 
-    public bool IsReachable => true;
+    public bool IsReachable { get; set; } = true;
 
     /// <summary>
     /// The services of one run. Only a window run that nobody scripts shows pages; headless and scripted runs
     /// write the links down instead of starting the opener.
     /// </summary>
-    public WorldServices ForRun(bool opensLinks) =>
-        new(opensLinks ? this : new ServiceRecorder(), this, this);
+    public WorldServices ForRun(bool opensLinks, AdvertSettings adverts, string dataDir)
+    {
+        IsReachable = adverts.Mode != AdvertMode.Offline;
+        return new(opensLinks ? this : new ServiceRecorder(), this, this)
+        {
+            Videos = adverts.CreateNetwork(() => IsReachable),
+            Analytics = new AnalyticsLog(Path.Combine(dataDir, AnalyticsLog.FileName)),
+            Attribution = new AttributionLog(Path.Combine(dataDir, AttributionLog.FileName)),
+        };
+    }
 
     public void RequestExit() => ExitRequested = true;
 

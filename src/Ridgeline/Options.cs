@@ -15,6 +15,10 @@ sealed class Options
     public int? Seed { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>The advert network's behaviour and video length asked for on the command line (else services.yaml's).</summary>
+    public AdvertMode? Adverts { get; private set; }
+    public double? AdvertSeconds { get; private set; }
+
     /// <summary>An object whose position is printed after the first frame and at exit (smoke tests check it moved).</summary>
     public string? Trace { get; private set; }
 
@@ -37,6 +41,8 @@ sealed class Options
           --seed N            seed of the world's random source
           --lock-cursor       allow the game to lock the cursor in a scripted run
           --trace NAME        print where the object NAME is after the first frame and at exit
+          --adverts MODE      the simulated rewarded videos: online (default), offline, no-fill or display-fail
+          --advert-seconds N  how long a simulated video plays, in seconds (default 5)
           --help              show this text
         """;
 
@@ -71,6 +77,20 @@ sealed class Options
                     o.Trace = Value();
                     if (string.IsNullOrWhiteSpace(o.Trace)) { error = "--trace needs an object name"; return null; }
                     break;
+                case "--adverts":
+                    {
+                        var v = Value();
+                        if (!AdvertSettings.TryParseMode(v, out var mode)) { error = $"--adverts needs online, offline, no-fill or display-fail, not '{v}'"; return null; }
+                        o.Adverts = mode;
+                        break;
+                    }
+                case "--advert-seconds":
+                    {
+                        var v = Value();
+                        if (!AdvertSettings.TryParseSeconds(v, out var s)) { error = $"--advert-seconds needs a number of seconds above 0 and at most {AdvertSettings.MaxSeconds}, not '{v}'"; return null; }
+                        o.AdvertSeconds = s;
+                        break;
+                    }
                 case "--scene":
                     o.Scene = Value();
                     if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name"; return null; }

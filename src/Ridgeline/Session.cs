@@ -48,7 +48,7 @@ sealed class Session : IDisposable
             Scenes = _source,
             Store = _store,
             Controls = controls,
-            Services = _desktop.ForRun(opensLinks: !Options.Headless && !Options.IsScripted),
+            Services = _desktop.ForRun(opensLinks: !Options.Headless && !Options.IsScripted, Adverts(), Options.DataDir),
         })
         {
             FallbackBuildIndex = FallbackBuildIndex,
@@ -62,6 +62,15 @@ sealed class Session : IDisposable
         {
             throw new StartupException(e.Message);
         }
+    }
+
+    AdvertSettings Adverts()
+    {
+        var adverts = AdvertSettings.Read(Options.DataDir);
+        if (Options.Adverts is { } mode) adverts.Mode = mode;
+        if (Options.AdvertSeconds is { } seconds) adverts.VideoSeconds = seconds;
+        Log.Info($"adverts: {adverts.Mode}, simulated videos of {adverts.VideoSeconds} s");
+        return adverts;
     }
 
     public void Step(float dt)

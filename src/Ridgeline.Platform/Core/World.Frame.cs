@@ -9,17 +9,32 @@ public sealed partial class World
         unscaledDelta = MathF.Min(unscaledDelta, 0.25f); // a long stall must not turn into a huge step
         _current = this;
 
+        // Under a rewarded video the scene holds still, as an app does when a phone puts it in the background.
+        bool covered = Services.Videos.IsShowing;
+        if (covered) HoldForVideo();
+
         Time.FrameCount++;
         Time.UnscaledDelta = unscaledDelta;
         Time.RealTime += unscaledDelta;
-        Time.ScaledFrame = unscaledDelta * Time.Scale;
+        Time.ScaledFrame = covered ? 0f : unscaledDelta * Time.Scale;
         Time.Now += Time.ScaledFrame;
         Time.SmoothUnscaled += (unscaledDelta - Time.SmoothUnscaled) * 0.2f;
 
         // 1. input
         Controls.BeginFrame();
         UI.Poll();
-        InputPolled?.Invoke();
+        if (!covered) InputPolled?.Invoke();
+
+        // 1b. the outside services: a video's progress and the network's queued events, here on the main thread
+        Services.Videos.Tick(this);
+        if (_heldForVideo && !Services.Videos.IsShowing) ResumeAfterVideo();
+        if (covered)
+        {
+            ProcessDestroys();
+            ProcessSceneRequests();
+            Store?.Tick(Time.RealTime);
+            return;
+        }
 
         // 2. start steps
         RunStarts();
@@ -77,6 +92,26 @@ public sealed partial class World
 
         // 10. the store writes its file if it changed
         Store?.Tick(Time.RealTime);
+    }
+
+    bool _heldForVideo;
+    bool _soundHeldForVideo;
+
+    void HoldForVideo()
+    {
+        if (_heldForVideo) return;
+        _heldForVideo = true;
+        _soundHeldForVideo = !Audio.AudioSystem.Paused;
+        Audio.AudioSystem.Paused = true;
+        Services.ReportFocus(false);
+    }
+
+    void ResumeAfterVideo()
+    {
+        _heldForVideo = false;
+        if (_soundHeldForVideo) Audio.AudioSystem.Paused = false;
+        _soundHeldForVideo = false;
+        Services.ReportFocus(true);
     }
 
     /// <summary>

@@ -29,7 +29,7 @@ public sealed class WorldSettings
 
 /// <summary>
 /// Every live object and component, and the frame loop:
-/// input, start steps, fixed steps with physics, updates, delayed calls, routines, late updates,
+/// input, the outside services' events, start steps, fixed steps with physics, updates, delayed calls, routines, late updates,
 /// engine ticks, deferred destroys and scene switches, then the store's write.
 /// </summary>
 public sealed partial class World : IDisposable
@@ -477,6 +477,7 @@ public sealed partial class World : IDisposable
             if (o.Transform.Parent == null) DestroyImmediate(o);
         ProcessDestroys();
         Physics.Dispose();
+        if (_heldForVideo) ResumeAfterVideo();
         Store?.Flush();
         if (_current == this) _current = null;
     }

@@ -5,7 +5,7 @@ namespace Ridgeline.Platform.Services;
 
 /// <summary>
 /// What a world may ask of the world outside the game: show a web page, end the program, tell whether there is a
-/// network. The desktop program gives its own services; a world given none gets a <see cref="ServiceRecorder"/>, so a
+/// network, show a rewarded video, record analytics and ad revenue. The desktop program gives its own services; a world given none gets a <see cref="ServiceRecorder"/>, so a
 /// test or a headless run never touches anything outside.
 /// </summary>
 public sealed class WorldServices
@@ -28,6 +28,43 @@ public sealed class WorldServices
     public IReachability Reachability { get; }
 
     public bool IsReachable => Reachability.IsReachable;
+
+    IRewardedVideos? _videos;
+
+    /// <summary>The rewarded-video network: the simulated one, following reachability, unless one is given.</summary>
+    public IRewardedVideos Videos
+    {
+        get => _videos ??= new SimulatedRewardedVideos(() => Reachability.IsReachable);
+        init => _videos = value;
+    }
+
+    /// <summary>Analytics events (in memory unless given a file).</summary>
+    public IAnalytics Analytics { get; init; } = new AnalyticsLog();
+
+    /// <summary>Ad-revenue records for attribution (in memory unless given a file).</summary>
+    public IAttribution Attribution { get; init; } = new AttributionLog();
+
+    /// <summary>Whether the program has the player's attention; false while a video covers the game or the window is in the background.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised with true when the program regains focus and false when it loses it.</summary>
+    public event Action<bool>? FocusChanged;
+
+    public void ReportFocus(bool focus)
+    {
+        if (focus == HasFocus) return;
+        HasFocus = focus;
+        FocusChanged?.Invoke(focus);
+    }
+
+    /// <summary>The screen is kept from sleeping. A desktop has no such setting: it is written down only.</summary>
+    public bool ScreenNeverSleeps { get; private set; }
+
+    public void KeepScreenAwake()
+    {
+        if (!ScreenNeverSleeps) Log.Info("screen sleep set to never (nothing to change on this desktop)");
+        ScreenNeverSleeps = true;
+    }
 
     /// <summary>
     /// Opens a web page. An address that is not set opens nothing and is said once per <paramref name="what"/>;

@@ -10,15 +10,16 @@ public static class TestWorld
 {
     /// <param name="withStore">False for a world with no store at all.</param>
     /// <param name="services">Where links, the exit request and reachability go (a recorder of the world's own when not given).</param>
+    /// <param name="videos">The rewarded-video network, e.g. a <see cref="ScriptedRewardedVideos"/> (the simulated one when not given; ignored with <paramref name="services"/>).</param>
     public static World Create(PreferenceStore? store = null, ISceneSource? scenes = null, int seed = 1, bool strict = true,
-        bool withStore = true, WorldServices? services = null) =>
+        bool withStore = true, WorldServices? services = null, IRewardedVideos? videos = null) =>
         new(new WorldSettings
         {
             StrictErrors = strict,
             Store = withStore ? store ?? PreferenceStore.InMemory() : null,
             Scenes = scenes,
             Seed = seed,
-            Services = services,
+            Services = services ?? (videos != null ? new WorldServices { Videos = videos } : null),
         });
 
     /// <summary>Runs <paramref name="frames"/> frames at 60 a second.</summary>

@@ -1,6 +1,7 @@
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Input;
 using Ridgeline.Platform.Scenes;
+using Ridgeline.Platform.Services;
 using Ridgeline.Platform.Storage;
 
 namespace Ridgeline.Platform.Tests;
@@ -10,9 +11,9 @@ public static class TestWorld
 {
     /// <param name="fixedStep">A fixed step to run at instead of the clock's default.</param>
     public static World Create(ISceneSource? scenes = null, NamedControls? controls = null, PreferenceStore? store = null, bool strict = true,
-        float? fixedStep = null)
+        float? fixedStep = null, WorldServices? services = null)
     {
-        var world = new World(new WorldSettings { StrictErrors = strict, Scenes = scenes, Controls = controls, Store = store });
+        var world = new World(new WorldSettings { StrictErrors = strict, Scenes = scenes, Controls = controls, Store = store, Services = services });
         if (fixedStep is { } step) Time.FixedStep = step; // after the world, which resets the clock
         return world;
     }
