@@ -86,41 +86,34 @@ public class GunShopTests
         finally { Thread.CurrentThread.CurrentCulture = culture; }
     }
 
-    [Fact]
-    public void Exact_coins_buy_the_gun_and_leave_nothing()
+    [Theory]
+    [InlineData(1500, 0)]      // exact coins: bought, nothing left
+    [InlineData(2000, 500)]
+    [InlineData(1499, 1499)]   // one coin short: nothing bought, the notice instead
+    [InlineData(0, 0)]
+    public void Buying_takes_the_price_only_when_the_coins_cover_it(int coins, int left)
     {
-        using var m = OpenShop(coins: 1500);
+        using var m = OpenShop(coins: coins);
         Show(m, 2);
         m.Click("BuyButton");
-        Assert.Equal(0, m.Store.GetInt(PrefKeys.ScoreCoins));
-        Assert.Equal(1, m.Store.GetInt(PrefKeys.GunBought(2)));
-        Assert.True(Gun(m, 2).isUnlocked);
-        Assert.True(m.IsShown(m.Find("SelectButton")));
-        Assert.Null(m.Find("BuyButton"));
-        Assert.Null(m.Find("WatchVideoButton"));
-        Assert.False(m.Find("Gun2Thumb")!.Transform.Find("Lock")!.Object.ActiveSelf);
-        Assert.Single(m.World.Objects, o => o.Name == "GunBought");
-        Assert.False(m.IsShown(m.Menu.NotEnoughCoinsPanel));
-    }
+        bool bought = coins >= 1500;
+        Assert.Equal(left, m.Store.GetInt(PrefKeys.ScoreCoins));
+        Assert.Equal(bought ? 1 : 0, m.Store.GetInt(PrefKeys.GunBought(2)));
+        Assert.Equal(bought, Gun(m, 2).isUnlocked);
+        Assert.Equal(bought, m.IsShown(m.Find("SelectButton")));
+        Assert.Equal(!bought, m.IsShown(m.Find("BuyButton")));
+        Assert.Equal(!bought, m.IsShown(m.Find("WatchVideoButton")));
+        Assert.Equal(!bought, m.Find("Gun2Thumb")!.Transform.Find("Lock")!.Object.ActiveSelf);
+        Assert.Equal(bought ? 1 : 0, m.World.Objects.Count(o => o.Name == "GunBought"));
+        Assert.Equal(!bought, m.IsShown(m.Menu.NotEnoughCoinsPanel));
+        if (bought) return;
 
-    [Fact]
-    public void One_coin_short_buys_nothing_and_shows_the_notice_until_it_is_closed()
-    {
-        using var m = OpenShop(coins: 1499);
-        Show(m, 2);
-        m.Click("BuyButton");
-        Assert.Equal(1499, m.Store.GetInt(PrefKeys.ScoreCoins));
-        Assert.Equal(0, m.Store.GetInt(PrefKeys.GunBought(2)));
-        Assert.False(Gun(m, 2).isUnlocked);
-        Assert.True(m.IsShown(m.Find("BuyButton")));
-        Assert.DoesNotContain(m.World.Objects, o => o.Name == "GunBought");
-        Assert.True(m.IsShown(m.Menu.NotEnoughCoinsPanel));
         Assert.Equal(CanvasMode.Overlay, m.Menu.MainCanvas!.Get<Canvas>()!.Mode);
-
         m.Click("CoinsCloseButton");
         Assert.False(m.IsShown(m.Menu.NotEnoughCoinsPanel));
         Assert.Equal(CanvasMode.Camera, m.Menu.MainCanvas!.Get<Canvas>()!.Mode);
         Assert.True(m.IsShown(m.Find("WeaponSelection")));
+        Assert.Equal(left, m.Store.GetInt(PrefKeys.ScoreCoins));
     }
 
     [Fact]
