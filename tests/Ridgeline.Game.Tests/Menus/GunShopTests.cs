@@ -301,6 +301,40 @@ public class GunShopTests
     }
 }
 
+/// <summary>A gun button placed in a scene shows the select action in place of its price once the gun is owned.</summary>
+public class CheckGunUnlockingTests
+{
+    const string Scene = """
+          - name: GunButton
+            components:
+              - Button: {}
+              - CheckGunUnlocking: { GunNumber: 14, Price: { ref: GunButton/Price }, ShopIcon: { ref: GunButton/Icon }, SelectGunButton: { ref: GunButton/Select } }
+            children:
+              - { name: Price }
+              - { name: Icon }
+              - { name: Select, active: false }
+        """;
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(2, false)]  // only a stored 1 counts here
+    public void The_button_shows_an_owned_gun_as_owned(int stored, bool owned)
+    {
+        TestSession.Reset();
+        using var content = new TestContent("gunbutton").Build("Shop").Scene("Shop", Scene + "\n");
+        var store = PreferenceStore.InMemory();
+        store.SetInt(PrefKeys.GunBought(14), stored);
+        using var w = TestWorld.Create(store, content.Source());
+        w.LoadSceneNow("Shop");
+        var button = w.Find("GunButton")!;
+        Assert.Equal(!owned, button.Get<Button>()!.Interactable);
+        Assert.Equal(!owned, button.Transform.Find("Price")!.Object.ActiveSelf);
+        Assert.Equal(!owned, button.Transform.Find("Icon")!.Object.ActiveSelf);
+        Assert.Equal(owned, button.Transform.Find("Select")!.Object.ActiveSelf);
+    }
+}
+
 /// <summary>The gun chosen in the shop is the gun a mission starts with.</summary>
 public sealed class GunShopPlayThroughTests : IDisposable
 {
