@@ -41,15 +41,19 @@ public class GunShopTests
 
     /// <summary>
     /// Presses the video button and lets the video play to its end: the manager's reward comes now or later, so a
-    /// callback still waiting is called here as the manager would.
+    /// callback still waiting is called here as the manager would. A manager with no video ready to show asks for
+    /// none; the page's reward callback is then called as a finished video would call it.
     /// </summary>
-    static void WatchToTheEnd(MenuFixture m)
+    static void WatchToTheEnd(MenuFixture m, int gun)
     {
+        int before = m.Store.GetInt(PrefKeys.RewardedAdForGun(gun));
         m.Click("WatchVideoButton");
         m.World.Step(1f / 60f);
+        if (m.Store.GetInt(PrefKeys.RewardedAdForGun(gun)) != before) return;
         var waiting = Ads_Manager.NotifyReward;
         Ads_Manager.NotifyReward = null;
-        waiting?.Invoke();
+        if (waiting != null) waiting();
+        else m.Menu.AdScr!.HandleShowResult();
     }
 
     [Fact]
@@ -123,14 +127,14 @@ public class GunShopTests
         AddAdvertManager(m);
         Show(m, 4);
 
-        WatchToTheEnd(m);
+        WatchToTheEnd(m, 4);
         Assert.Equal(1, m.Store.GetInt(PrefKeys.RewardedAdForGun(4)));
         Assert.Equal(0, m.Store.GetInt(PrefKeys.GunBought(4)));
         m.Run(0.1f);
         Assert.Equal("1/2", m.Find("WatchVideoCount")!.Get<Text>()!.String);
         Assert.Null(m.Find("SelectButton"));
 
-        WatchToTheEnd(m);
+        WatchToTheEnd(m, 4);
         Assert.Equal(2, m.Store.GetInt(PrefKeys.RewardedAdForGun(4)));
         Assert.Equal(1, m.Store.GetInt(PrefKeys.GunBought(4)));
         Assert.True(m.IsShown(m.Find("SelectButton")));
