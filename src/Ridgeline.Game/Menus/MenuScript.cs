@@ -82,6 +82,8 @@ public partial class MenuScript : Behaviour
     public SceneObject? MainCanvasObject;
     public SceneObject? CameraObject;
     public SceneObject? WeaponPageCanvas;
+    /// <summary>The gun models and the camera that shows them, away from the camp; shown with the weapon page.</summary>
+    public SceneObject? GunStage;
 
     // ---- rating ----
     public SceneObject? RateUsBtn, CloseRateBtn;
@@ -202,6 +204,7 @@ public partial class MenuScript : Behaviour
                 Show(MainCanvasObject, false);
                 Show(CameraObject, false);
                 Show(WeaponPageCanvas, true);
+                Show(GunStage, true);
                 Show(WeaponSelection, true);
                 OnFirstGun();
                 PlayClickSound(MenuClick);

@@ -37,6 +37,21 @@ public sealed class Template
         return SceneBuilder.BuildCopy(world, root, position, rotation, parent);
     }
 
+    /// <summary>
+    /// Copies only the part of the tree at <paramref name="path"/> (child names below the root, as references write
+    /// them), at its stored local pose under <paramref name="parent"/>. References to objects outside the part stay
+    /// unset. Throws when the template has no such part.
+    /// </summary>
+    public SceneObject InstantiatePart(World world, string path, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(path);
+        var root = Root ?? throw new InvalidOperationException($"template '{Name}' is still being read");
+        var part = root.Find(path, out var problem)
+            ?? throw new ArgumentException($"template '{Name}' has no part '{path}': {problem}", nameof(path));
+        return SceneBuilder.BuildCopy(world, part, null, null, parent);
+    }
+
     /// <summary>The template of this name from the content folder (cached); see <see cref="Templates.Get"/>.</summary>
     public static Template Load(string name) => Templates.Get(name);
 

@@ -231,6 +231,27 @@ public class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_part_of_a_template_is_copied_alone_under_the_given_parent()
+    {
+        using var w = LoadRange(out var source);
+        var shell = source.GetTemplate("fxcrate");
+        var level = w.Find("Level")!;
+        int before = w.Objects.Count();
+        FxProbe.Journal(w).Clear();
+
+        var lid = shell.InstantiatePart(w, "Lid", level.Transform);
+        Assert.Equal("Lid", lid.Name);
+        Assert.Same(level.Transform, lid.Transform.Parent);
+        Assert.Equal(Vector3.Zero, lid.Transform.LocalPosition);
+        Assert.Equal(0, lid.Transform.Find("Hinge")!.Object.Get<FxGun>()!.ammo);
+        Assert.Equal(before + 2, w.Objects.Count()); // the lid and its hinge, not the crate
+        Assert.Empty(FxProbe.Journal(w));
+
+        var e = Assert.Throws<ArgumentException>(() => shell.InstantiatePart(w, "Lid/Spring"));
+        Assert.Contains("Spring", e.Message);
+    }
+
+    [Fact]
     public void Nested_templates_and_fields_naming_templates_load_once_and_stay_cached()
     {
         _content.Write("templates/fxpair.yaml", """
