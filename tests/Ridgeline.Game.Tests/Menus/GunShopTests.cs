@@ -33,27 +33,36 @@ public class GunShopTests
         Assert.Equal(gun, m.Menu.num);
     }
 
+    const string Unit = "rewarded_test";
+
+    /// <summary>A started advert manager on the fixture's scripted network, with a video loaded.</summary>
     static Ads_Manager AddAdvertManager(MenuFixture m)
     {
         var o = m.World.CreateObject("Ads");
-        return o.Add<Ads_Manager>();
+        var manager = o.Add<Ads_Manager>();
+        manager.RewardedAdUnit = Unit;
+        manager.InitializeAdSdk();
+        m.Videos.FinishInitialising();
+        m.World.Step(1f / 60f);
+        return manager;
     }
 
-    /// <summary>
-    /// Presses the video button and lets the video play to its end: the manager's reward comes now or later, so a
-    /// callback still waiting is called here as the manager would. A manager with no video ready to show asks for
-    /// none; the page's reward callback is then called as a finished video would call it.
-    /// </summary>
-    static void WatchToTheEnd(MenuFixture m, int gun)
+    /// <summary>Presses the video button with a video loaded; the video is then on screen.</summary>
+    static void StartVideo(MenuFixture m)
     {
-        int before = m.Store.GetInt(PrefKeys.RewardedAdForGun(gun));
+        m.Videos.CompleteLoad(Unit);
+        m.World.Step(1f / 60f);
         m.Click("WatchVideoButton");
         m.World.Step(1f / 60f);
-        if (m.Store.GetInt(PrefKeys.RewardedAdForGun(gun)) != before) return;
-        var waiting = Ads_Manager.NotifyReward;
-        Ads_Manager.NotifyReward = null;
-        if (waiting != null) waiting();
-        else m.Menu.AdScr!.HandleShowResult();
+        Assert.Equal(Unit, m.Videos.Showing);
+    }
+
+    /// <summary>Presses the video button and watches the video to its end; its reward comes with the next frame.</summary>
+    static void WatchToTheEnd(MenuFixture m)
+    {
+        StartVideo(m);
+        m.Videos.WatchToEnd();
+        m.World.Step(1f / 60f);
     }
 
     [Fact]
@@ -127,14 +136,14 @@ public class GunShopTests
         AddAdvertManager(m);
         Show(m, 4);
 
-        WatchToTheEnd(m, 4);
+        WatchToTheEnd(m);
         Assert.Equal(1, m.Store.GetInt(PrefKeys.RewardedAdForGun(4)));
         Assert.Equal(0, m.Store.GetInt(PrefKeys.GunBought(4)));
         m.Run(0.1f);
         Assert.Equal("1/2", m.Find("WatchVideoCount")!.Get<Text>()!.String);
         Assert.Null(m.Find("SelectButton"));
 
-        WatchToTheEnd(m, 4);
+        WatchToTheEnd(m);
         Assert.Equal(2, m.Store.GetInt(PrefKeys.RewardedAdForGun(4)));
         Assert.Equal(1, m.Store.GetInt(PrefKeys.GunBought(4)));
         Assert.True(m.IsShown(m.Find("SelectButton")));
@@ -148,9 +157,8 @@ public class GunShopTests
         using var m = OpenShop();
         AddAdvertManager(m);
         Show(m, 3);
-        m.Click("WatchVideoButton");
-        if (Ads_Manager.NotifyReward == null) return; // a manager that rewards at once has no video to close
-        Ads_Manager.NotifyReward = null;              // closed: the manager drops the callback uncalled
+        StartVideo(m);
+        m.Videos.Close();
         m.Run(1f);
         Assert.Equal(0, m.Store.GetInt(PrefKeys.RewardedAdForGun(3)));
         Assert.Equal(0, m.Store.GetInt(PrefKeys.GunBought(3)));

@@ -17,6 +17,8 @@ sealed class MenuFixture : IDisposable
     public static readonly string[] MissionScenes = { "Dockyard_NewEnv", "GunStrike", "Sniper", "CoverFire" };
 
     public ServiceRecorder Services { get; } = new();
+    /// <summary>The rewarded-video network: the test decides when videos load and how they end.</summary>
+    public ScriptedRewardedVideos Videos { get; } = new();
     public IReadOnlyList<Uri> Opened => Services.OpenedLinks;
     public World World { get; }
     public PreferenceStore Store { get; }
@@ -34,7 +36,7 @@ sealed class MenuFixture : IDisposable
         }
         ContentRoot = contentRoot;
         Store = store ?? PreferenceStore.InMemory();
-        World = TestWorld.Create(Store, new YamlSceneSource(ContentRoot, GameAssembly.Assembly), services: new WorldServices(this.Services));
+        World = TestWorld.Create(Store, new YamlSceneSource(ContentRoot, GameAssembly.Assembly), services: new WorldServices(this.Services) { Videos = Videos });
         if (load) World.LoadSceneNow("Menu");
     }
 
