@@ -38,6 +38,8 @@ public class bl_HudDamageManager : Behaviour
             if (revive.IsCounting || revive.HasFailed) return;
             var controller = GameStat.instance;
             if (controller.IsPresent() && !controller.CanFail) return;
+            // A death within 1.5 s of a revive: its pending return to normal speed would race the new countdown.
+            if (controller.IsPresent()) controller.CancelCall(nameof(GameStat.SetTimeToOne));
             Time.Scale = DeathTimeScale;
             revive.BeginCountdown();
             return;
