@@ -380,3 +380,82 @@ public sealed class ReviveTests : IDisposable
         Assert.True(ReviveScreenUp);
     }
 }
+
+/// <summary>The death handler in the bot-match scene: no countdown, a point for the bots, back after 2 s.</summary>
+public sealed class BotMatchDeathTests : IDisposable
+{
+    sealed class ScoreBoard : Behaviour, IBotMatchScore
+    {
+        public Camera? Camera;
+        public int Points;
+        public Camera? WeaponCamera => Camera;
+        public int PlayerCount { get => Points; set => Points = value; }
+    }
+
+    readonly TestContent _content;
+    readonly World _world;
+
+    public BotMatchDeathTests()
+    {
+        TestSession.Reset();
+        _content = new TestContent("botmatch").Build("Multiplayer").Scene("Multiplayer", """
+              - name: Scripts
+                components:
+                  - GameStat
+              - name: Weapon Camera
+                components:
+                  - Camera
+              - name: HudDamage
+                components:
+                  - bl_HudDamageManager
+
+            """);
+        _world = TestWorld.Create(scenes: _content.Source());
+        _world.LoadSceneNow("Multiplayer");
+        _world.Step(1f / 60f);
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        _content.Dispose();
+        TestSession.Reset();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_death_scores_for_the_bots_and_the_player_is_back_2_s_later_with_500_hit_points(bool withScoreBoard)
+    {
+        var player = TestPlayer.Build(_world, _world.CreateObject("Rig").Transform, System.Numerics.Vector3.Zero).Player;
+        _world.Step(1f / 60f);
+        var controller = _world.Find("Scripts")!.Get<GameStat>()!;
+        controller.PlayerScr = player;
+        var weaponCamera = _world.Find("Weapon Camera")!.Get<Camera>()!;
+        ScoreBoard? board = null;
+        if (withScoreBoard)
+        {
+            board = _world.Find("Scripts")!.Add<ScoreBoard>();
+            board.Camera = weaponCamera;
+        }
+
+        player.hitPoints = 0f;
+        DamageIndicator.RaisePlayerDeath();
+        Assert.Equal(1f, Time.Scale);
+        Assert.Equal(!withScoreBoard, weaponCamera.Enabled);
+        for (int i = 0; i < 115; i++) _world.Step(1f / 60f);
+        Assert.Equal(0f, player.hitPoints);
+        for (int i = 0; i < 10; i++) _world.Step(1f / 60f);
+        if (withScoreBoard)
+        {
+            Assert.Equal(1, board!.Points);
+            Assert.Equal(500f, player.hitPoints);
+            Assert.True(weaponCamera.Enabled);
+        }
+        else
+        {
+            Assert.Equal(0f, player.hitPoints); // no bot match running: nothing happens
+        }
+        Assert.Equal(1f, Time.Scale);
+    }
+}
