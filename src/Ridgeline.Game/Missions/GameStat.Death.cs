@@ -14,7 +14,11 @@ public partial class GameStat
     /// <summary>Brings the player back with <paramref name="val"/> hit points and the chosen gun.</summary>
     public void GiveHealthOnRewardedVideo(float val)
     {
-        if (PlayerScr.IsPresent()) PlayerScr.hitPoints = val;
+        if (PlayerScr.IsPresent())
+        {
+            PlayerScr.hitPoints = val;
+            PlayerScr.RefreshHealthTexts();
+        }
         HealthParticleOn();
         SetWeaponCamera(true);
         // Under the pause panel the controls come back with the resume.

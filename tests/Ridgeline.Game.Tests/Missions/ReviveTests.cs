@@ -130,6 +130,7 @@ public sealed class ReviveTests : IDisposable
         Click("RevivalCountButton");
         Assert.Equal(1, _store.GetInt(PrefKeys.RevivalCount));
         Assert.Equal(100f, Player.hitPoints);
+        Assert.Equal(100f, Player.HealthText!.healthGui); // the health readout, not only the bar
         Assert.False(ReviveScreenUp);
         Assert.True(Controller.PlayerCanvas!.Get<Canvas>()!.Enabled);
         Assert.True(Controller.HealthParticle!.ActiveSelf);
