@@ -247,6 +247,13 @@ public sealed class ReviveTests : IDisposable
         Assert.False(ReviveScreenUp);
         Assert.Equal(235, _store.GetInt(PrefKeys.ScoreCoins));
         Assert.Equal(100f, Player.hitPoints);
+
+        // The new attempt has a countdown of its own, and the old scene's handler is gone with its scene.
+        Die();
+        Assert.Equal(0.01f, Time.Scale);
+        Assert.Equal("10", Shown);
+        Run(1.6f);
+        Assert.Equal("9", Shown);
     }
 
     [Fact]
