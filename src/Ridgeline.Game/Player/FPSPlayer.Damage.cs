@@ -189,8 +189,8 @@ public partial class FPSPlayer
         blockParticleSys.Emit(8);
     }
 
-    /// <summary>The framework health texts and the health text's warning colour.</summary>
-    void RefreshHealthTexts()
+    /// <summary>The framework health texts and the health text's warning colour (also after a revive sets the hit points).</summary>
+    internal void RefreshHealthTexts()
     {
         float shown = MathF.Round(hitPoints, MidpointRounding.ToEven);
         if (HealthText.IsPresent()) HealthText.healthGui = shown;
