@@ -3,6 +3,7 @@ using Ridgeline.Game.Missions;
 using Ridgeline.Game.Player;
 using Ridgeline.Game.Services;
 using Ridgeline.Platform.Core;
+using Ridgeline.Platform.Services;
 using Ridgeline.Platform.Rendering;
 using Ridgeline.Platform.Storage;
 using Ridgeline.Platform.UI;
@@ -19,9 +20,12 @@ public sealed class ReviveTests : IDisposable
     readonly World _world;
     readonly PreferenceStore _store;
 
+    const string Unit = "rewarded_test";
+    readonly ScriptedRewardedVideos _videos = new();
+
     public ReviveTests()
     {
-        _world = RealMissionWorld.Create();
+        _world = RealMissionWorld.Create(videos: _videos);
         _store = _world.Store!;
     }
 
@@ -60,12 +64,24 @@ public sealed class ReviveTests : IDisposable
         o!.Get<Button>()!.Click();
     }
 
-    /// <summary>The reward of the video last asked for, as the advert manager delivers it; none if it already came.</summary>
-    static void FinishVideo()
+    /// <summary>A started advert manager with a video loaded, as the first scene leaves it.</summary>
+    void StartAdverts()
     {
-        var reward = Ads_Manager.NotifyReward;
-        Ads_Manager.NotifyReward = null;
-        reward?.Invoke();
+        var manager = _world.CreateObject("Ads").Add<Ads_Manager>();
+        manager.RewardedAdUnit = Unit;
+        manager.InitializeAdSdk();
+        _videos.FinishInitialising();
+        _videos.CompleteLoad(Unit);
+        _world.Step(Frame);
+        _world.Step(Frame);
+    }
+
+    /// <summary>The video on screen is watched to its end; the manager pays with the next frame.</summary>
+    void FinishVideo()
+    {
+        Assert.Equal(Unit, _videos.Showing);
+        _videos.WatchToEnd();
+        _world.Step(Frame);
     }
 
     [Theory]
@@ -179,7 +195,7 @@ public sealed class ReviveTests : IDisposable
     public void A_rewarded_video_revives_once_and_a_second_delivery_of_its_reward_gives_nothing()
     {
         Start();
-        _world.CreateObject("Ads").Add<Ads_Manager>();
+        StartAdverts();
         Die();
         Run(4.6f);
         Assert.True(Revive.RevivalRewardedButton!.ActiveSelf);
@@ -193,9 +209,11 @@ public sealed class ReviveTests : IDisposable
         Run(2f);
         Assert.Equal(1f, Time.Scale);
 
-        // The same reward arriving again (a double callback) revives nothing more.
+        // The same reward arriving again (the network repeating itself, or a double callback) revives nothing more.
         Player.ApplyDamage(40f);
         float hp = Player.hitPoints;
+        _videos.RepeatReward(Unit);
+        _world.Step(Frame);
         var handler = Revive.Object.Get<RewardedVideoHandlers>()!;
         handler.HandleShowResultRevival();
         asked?.Invoke();
@@ -273,7 +291,7 @@ public sealed class ReviveTests : IDisposable
     public void A_revive_under_the_pause_panel_leaves_the_pause_alone_and_the_resume_returns_to_normal_speed()
     {
         Start();
-        _world.CreateObject("Ads").Add<Ads_Manager>();
+        StartAdverts();
         Die();
         Run(3.1f);
         Controller.Pause();
