@@ -53,66 +53,20 @@ public sealed class MissionFightTests : IDisposable
 
     FPSPlayer Player => _world.FindAll<FPSPlayer>().Single();
 
-    /// <summary>The chest, or else the head, of the nearest living soldier the camera sees unobstructed, or null.</summary>
-    Vector3? NearestSoldierInSight(Transform camera)
-    {
-        Vector3? best = null;
-        float bestDistance = float.MaxValue;
-        foreach (var soldier in _world.FindAll<CharacterDamage>())
-        {
-            if (soldier.IsDead || !soldier.Object.ActiveInScene || !soldier.isEnemy) continue;
-            var parts = soldier.Object.GetAllInChildren<LocationDamage>();
-            foreach (var part in parts.Where(p => !p.isHeadshot && p.damageMultiplier == 1f).Concat(parts.Where(p => p.isHeadshot)))
-            {
-                var at = part.Get<Collider>()?.Bounds.Center ?? part.Transform.Position;
-                var to = at - camera.Position;
-                float distance = to.Length();
-                if (distance >= bestDistance) break;
-                // Clear sight: the first solid thing along the line belongs to this soldier.
-                if (!_world.Physics.CastRay(camera.Position, to / distance, distance + 1f, out var hit, ~(1 << 11), QueryTriggers.Ignore)
-                    || !hit.Collider.Transform.IsChildOf(soldier.Transform)) continue;
-                best = at;
-                bestDistance = distance;
-                break;
-            }
-        }
-        return best;
-    }
-
-    static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * 180f / MathF.PI;
-    static float Pitch(Vector3 v) => MathF.Asin(Math.Clamp(v.Y / v.Length(), -1f, 1f)) * 180f / MathF.PI;
-
     /// <summary>
     /// Plays the launched level: each frame the view turns onto the nearest soldier in sight, and the trigger is
     /// pulled while it is close to on target. Returns when the complete panel shows, the player dies or time runs out.
     /// </summary>
     void Fight(float maxSeconds)
     {
-        var look = _world.FindFirst<SmoothMouseLook>()!;
-        var camera = Camera.Main!.Transform;
+        var gunner = new Marksman(_world);
         var panel = GameStat.instance!.MissionAccomplishedPanel!;
         for (int frame = 0; frame < maxSeconds * 60f; frame++)
         {
             if (panel.ActiveInScene || Player.hitPoints <= 0f) break;
-            var aim = NearestSoldierInSight(camera);
-            bool onTarget = false;
-            if (aim is { } at)
-            {
-                var want = at - camera.Position;
-                var have = camera.Forward;
-                float yawError = MathX.DeltaAngle(Yaw(have), Yaw(want));
-                float pitchError = Pitch(want) - Pitch(have);
-                look.rotationX += yawError;
-                look.rotationY += pitchError;
-                look.playerMovedTime = (float)Time.Now;
-                onTarget = MathF.Abs(yawError) < 1.5f && MathF.Abs(pitchError) < 1.5f;
-            }
-            // Taps, as a player fires a gun that is not automatic: down one frame, up the next.
-            if (onTarget && frame % 2 == 0) _world.Controls.Press("Fire");
-            else _world.Controls.Release("Fire");
-            _world.Step(1f / 60f);
+            gunner.Step();
         }
-        _world.Controls.Release("Fire");
+        gunner.Stop();
     }
 
     string Left() => string.Join("; ", _world.FindAll<CharacterDamage>().Where(s => !s.IsDead && s.isEnemy)
