@@ -22,11 +22,12 @@ public partial class GameStat
     [MemberNotNullWhen(true, nameof(PlayerScr))]
     bool PlayerAlive => PlayerScr.IsPresent() && PlayerScr.hitPoints >= 1f;
 
-    // A heal never lowers health and never wakes a dead player (that is the revive's job).
+    // A heal never lowers health and never wakes a dead player (that is the revive's job). It goes through the
+    // player's own heal so the health texts follow.
     void HealTo(float value)
     {
-        if (!PlayerAlive) return;
-        PlayerScr.hitPoints = Math.Max(PlayerScr.hitPoints, value);
+        if (!PlayerAlive || PlayerScr.hitPoints >= value) return;
+        PlayerScr.HealPlayer(value - PlayerScr.hitPoints);
     }
 
     public void GiveHealth()

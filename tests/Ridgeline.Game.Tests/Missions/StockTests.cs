@@ -97,6 +97,7 @@ public sealed class StockTests : IDisposable
         Assert.Equal(1, _store.GetInt(PrefKeys.HealthBox));
         Assert.Equal("1", g.HealthBoxCount.String);
         Assert.Equal(100f, g.PlayerScr.hitPoints);
+        Assert.Equal(100f, g.PlayerScr.HealthText!.healthGui); // the health on screen follows the heal
         Assert.True(Shown(g.HealthParticle));
         Assert.False(g.HealthButton.Interactable);
 
@@ -159,6 +160,7 @@ public sealed class StockTests : IDisposable
                 Assert.Equal((1, 2, 100), (grenades, kits, coins));
                 Assert.Equal("2", g.HealthBoxCount!.String);
                 Assert.Equal(99f, g.PlayerScr.hitPoints);
+                Assert.Equal(99f, g.PlayerScr.HealthText!.healthGui);
                 Assert.False(g.HealthButton!.Interactable);
                 Assert.True(Shown(g.HealthParticle));
                 break;
