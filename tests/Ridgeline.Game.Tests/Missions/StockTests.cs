@@ -91,7 +91,8 @@ public sealed class StockTests : IDisposable
         var g = Load();
         var button = g.HealthButton!.Object;
         Assert.Equal("2", g.HealthBoxCount!.String);
-        g.PlayerScr!.hitPoints = 40f;
+        g.PlayerScr!.ApplyDamage(60f);
+        Assert.Equal(40f, g.PlayerScr.HealthText!.healthGui);
 
         Tap(button);
         Assert.Equal(1, _store.GetInt(PrefKeys.HealthBox));
