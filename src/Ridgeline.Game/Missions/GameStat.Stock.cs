@@ -60,6 +60,14 @@ public partial class GameStat
         SetText(HealthBoxCount, Num(Progress.Current.HealthBox));
     }
 
+    /// <summary>The scene's controller for a panel button of <paramref name="caller"/>; null, and a warning, when there is none.</summary>
+    internal static GameStat? InScene(string caller)
+    {
+        if (instance.IsPresent()) return instance;
+        Log.Warning($"{caller}: no mission controller in this scene.");
+        return null;
+    }
+
     static void AskForVideo(Ads_Manager.RewardUserDelegate grant)
     {
         if (Ads_Manager.instance.IsPresent()) Ads_Manager.instance.ShowRewardedVideo(grant);

@@ -8,15 +8,7 @@ namespace Ridgeline.Game.Missions;
 /// </summary>
 public class StockButtons : Behaviour
 {
-    static GameStat? Controller
-    {
-        get
-        {
-            if (GameStat.instance.IsPresent()) return GameStat.instance;
-            Log.Warning("StockButtons: no mission controller in this scene.");
-            return null;
-        }
-    }
+    static GameStat? Controller => GameStat.InScene(nameof(StockButtons));
 
     public void GiveHealth() => Controller?.GiveHealth();
     public void BompUpgradeWatchvedio() => Controller?.BompUpgradeWatchvedio();

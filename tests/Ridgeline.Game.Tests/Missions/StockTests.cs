@@ -331,6 +331,16 @@ public sealed class StockTests : IDisposable
         Assert.True(Shown(g.AutoOn));
     }
 
+    [Fact]
+    public void With_no_stored_music_or_sound_setting_the_panel_shows_both_on_as_they_play()
+    {
+        var g = Load();
+        Assert.Equal("", _store.GetText(PrefKeys.Music));
+        Assert.Equal(GameStat.MissionMusicVolume, _world.Find("Scripts")!.Get<SoundSource>()!.Volume);
+        Assert.Equal((true, false), (Shown(g.MusicOnButton), Shown(g.MusicOffButton)));
+        Assert.Equal((true, false), (Shown(g.SoundOnButton), Shown(g.SoundOffButton)));
+    }
+
     /// <summary>The newest blood particle after a bullet lands on a soldier of the level.</summary>
     Colour BloodOfNextHit()
     {
