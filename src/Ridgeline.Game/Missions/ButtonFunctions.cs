@@ -5,15 +5,7 @@ namespace Ridgeline.Game.Missions;
 /// <summary>The mission panels' buttons: each operation is bound to one button in the scene.</summary>
 public class ButtonFunctions : Behaviour
 {
-    static GameStat? Controller
-    {
-        get
-        {
-            if (GameStat.instance.IsPresent()) return GameStat.instance;
-            Log.Warning("ButtonFunctions: no mission controller in this scene.");
-            return null;
-        }
-    }
+    static GameStat? Controller => GameStat.InScene(nameof(ButtonFunctions));
 
     public void StopTime() => Time.Scale = 0f;
 

@@ -13,17 +13,21 @@ public partial class GameStat
 {
     public const float MissionMusicVolume = 0.2f;
 
+    /// <summary>The settings panel (music, sound, auto-shoot, auto-assist, blood colour); opened from the HUD.</summary>
+    public SceneObject? SettingsPanel;
+
     // Full health: the bot match plays on a larger scale.
     float FullHealth => SceneName == "Multiplayer" ? 500f : 100f;
 
     [MemberNotNullWhen(true, nameof(PlayerScr))]
     bool PlayerAlive => PlayerScr.IsPresent() && PlayerScr.hitPoints >= 1f;
 
-    // A heal never lowers health and never wakes a dead player (that is the revive's job).
+    // A heal never lowers health and never wakes a dead player (that is the revive's job). It goes through the
+    // player's own heal so the health texts follow.
     void HealTo(float value)
     {
-        if (!PlayerAlive) return;
-        PlayerScr.hitPoints = Math.Max(PlayerScr.hitPoints, value);
+        if (!PlayerAlive || PlayerScr.hitPoints >= value) return;
+        PlayerScr.HealPlayer(value - PlayerScr.hitPoints);
     }
 
     public void GiveHealth()
@@ -54,6 +58,14 @@ public partial class GameStat
     {
         SetText(GrenadeCount, Num(Progress.Current.TotalGrenades));
         SetText(HealthBoxCount, Num(Progress.Current.HealthBox));
+    }
+
+    /// <summary>The scene's controller for a panel button of <paramref name="caller"/>; null, and a warning, when there is none.</summary>
+    internal static GameStat? InScene(string caller)
+    {
+        if (instance.IsPresent()) return instance;
+        Log.Warning($"{caller}: no mission controller in this scene.");
+        return null;
     }
 
     static void AskForVideo(Ads_Manager.RewardUserDelegate grant)
@@ -98,8 +110,9 @@ public partial class GameStat
         Show(RewardedVideoGunPanel, true);
         ShowPlayerControls(false);
         GunNumber = World.Random.Range(0, 3);
+        // Only the drawn gun: an earlier opening's image must not stay up behind it.
         var images = GunImages ?? Array.Empty<SceneObject?>();
-        if (GunNumber < images.Length) Show(images[GunNumber], true);
+        for (int i = 0; i < images.Length; i++) Show(images[i], i == GunNumber);
         Time.Scale = 0f;
     }
 
@@ -127,14 +140,23 @@ public partial class GameStat
         weapons.PickupGunWork(GunNumber switch { 0 => 2, 1 => 3, _ => 4 });
     }
 
+    /// <summary>The offer's watch button: the trial gun comes with the video's reward.</summary>
+    public void TrialGunWatchvedio() => AskForVideo(OnTryItNow);
+
     public void GiveWeaponOnTryWeapon() => FindWeapons()?.PickupGunWorkTryWeapon(14);
 
     // ---- settings ----
 
     public void SelectBloodColor(int a)
     {
-        Progress.Current.BloodColor = a;
         var colours = ColorNames ?? Array.Empty<Colour>();
+        // A damaged store can hold any number: fall back to the first colour rather than show none.
+        if (colours.Length > 0 && (a < 0 || a >= colours.Length))
+        {
+            Log.Warning($"GameStat: blood colour {a} is not one of the {colours.Length} colours; using 0.");
+            a = 0;
+        }
+        Progress.Current.BloodColor = a;
         if (a >= 0 && a < colours.Length && BloodParticle.IsPresent())
         {
             var particles = BloodParticle.Get<ParticleEmitter>();
@@ -206,6 +228,7 @@ public partial class GameStat
     {
         ShowPlayerControls(false);
         Show(InGameShopPanel, true);
+        SetText(totalearning, Num(Progress.Current.ScoreCoins));
         Time.Scale = 0f;
     }
 
@@ -214,5 +237,39 @@ public partial class GameStat
         ShowPlayerControls(true);
         Show(InGameShopPanel, false);
         Time.Scale = 1f;
+    }
+
+    // ---- settings panel ----
+
+    public void OpenSettings()
+    {
+        ShowPlayerControls(false);
+        Show(SettingsPanel, true);
+        Time.Scale = 0f;
+    }
+
+    public void CloseSettings()
+    {
+        ShowPlayerControls(true);
+        Show(SettingsPanel, false);
+        Time.Scale = 1f;
+    }
+
+    /// <summary>Buys <paramref name="amount"/> of a stock key for <paramref name="price"/> coins; false when the coins do not reach.</summary>
+    public bool BuyStock(string key, int amount, int price)
+    {
+        if (key != PrefKeys.HealthBox && key != PrefKeys.TotalGrenades)
+        {
+            Log.Warning($"GameStat: '{key}' is not sold in the shop.");
+            return false;
+        }
+        var progress = Progress.Current;
+        if (price < 0 || amount <= 0 || progress.ScoreCoins < price) return false;
+        progress.ScoreCoins -= price;
+        if (key == PrefKeys.HealthBox) progress.HealthBox += amount;
+        else progress.TotalGrenades += amount;
+        SetText(totalearning, Num(progress.ScoreCoins));
+        SetAmmoAndMedKits();
+        return true;
     }
 }

@@ -7,11 +7,12 @@ namespace Ridgeline.Game.Tests;
 static class RealMissionWorld
 {
     /// <param name="videos">The rewarded-video network (a scripted one lets a test end videos when it likes).</param>
-    public static World Create(int seed = 1, IRewardedVideos? videos = null)
+    /// <param name="services">The outside world the game sees (reachability, links); a recorder when not given.</param>
+    public static World Create(int seed = 1, IRewardedVideos? videos = null, WorldServices? services = null)
     {
         TestSession.Reset();
         Screen.Width = 1280;
         Screen.Height = 720;
-        return TestWorld.Create(scenes: TestWorld.GameScenes(), seed: seed, videos: videos);
+        return TestWorld.Create(scenes: TestWorld.GameScenes(), seed: seed, services: services, videos: videos);
     }
 }
