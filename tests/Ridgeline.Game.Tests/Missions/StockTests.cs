@@ -16,17 +16,19 @@ namespace Ridgeline.Game.Tests.Missions;
 
 /// <summary>
 /// The in-mission stock, offers, trial gun, settings and shop in the real mission scenes, pressed through their
-/// on-screen buttons. A rewarded video is finished by calling the callback the advert manager was handed.
+/// on-screen buttons. Rewarded videos play on a scripted network: the test watches them to the end.
 /// </summary>
 public sealed class StockTests : IDisposable
 {
+    const string Unit = "rewarded_test";
     readonly ServiceRecorder _services = new();
+    readonly ScriptedRewardedVideos _videos = new();
     readonly World _world;
     readonly PreferenceStore _store;
 
     public StockTests()
     {
-        _world = RealMissionWorld.Create(services: new WorldServices(_services));
+        _world = RealMissionWorld.Create(services: new WorldServices(_services) { Videos = _videos });
         _store = _world.Store!;
     }
 
@@ -41,8 +43,11 @@ public sealed class StockTests : IDisposable
         _world.LoadSceneNow(scene);
         if (withAds)
         {
-            var ads = _world.CreateObject("Ads_Manager");
-            ads.Add<Ads_Manager>();
+            var ads = _world.CreateObject("Ads_Manager").Add<Ads_Manager>();
+            ads.RewardedAdUnit = Unit;
+            ads.InitializeAdSdk();
+            _videos.FinishInitialising();
+            _videos.CompleteLoad(Unit);
         }
         Step(3);
         Assert.True(GameStat.instance.IsPresent());
@@ -70,12 +75,17 @@ public sealed class StockTests : IDisposable
         Tap(o!);
     }
 
-    /// <summary>The end of the video on screen: the manager's kept callback runs once.</summary>
-    static void FinishVideo()
+    /// <summary>
+    /// The video on screen is watched to its end (with none on screen, a stray reward event comes instead, which must
+    /// pay nothing); then the next video loads.
+    /// </summary>
+    void FinishVideo()
     {
-        var reward = Ads_Manager.NotifyReward;
-        Ads_Manager.NotifyReward = null;
-        reward?.Invoke();
+        if (_videos.Showing != null) _videos.WatchToEnd();
+        else _videos.RepeatReward(Unit);
+        Step();
+        _videos.CompleteLoad(Unit);
+        Step();
     }
 
     SceneObject PlayerControls(GameStat g) => g.PlayerCanvas!;

@@ -11,19 +11,20 @@ namespace Ridgeline.Game.Tests.PlayThrough;
 
 /// <summary>
 /// A new player's run from the first scene, with the advert manager the first scene makes on a scripted video network:
-/// dying and coming back by a video, dying for good and being paid for the attempt, and the gun shop's coins and videos
-/// carried into a mission.
+/// dying and coming back by a video, dying for good and being paid for the attempt, the gun shop's coins and videos
+/// carried into a mission, and the mission's rewarded offers.
 /// </summary>
 public sealed class DeathAndShopTests : IDisposable
 {
     const string Unit = "rewarded_main"; // the first scene's ad unit
     readonly ScriptedRewardedVideos _videos = new();
+    readonly ServiceRecorder _outside = new();
     readonly World _world;
     readonly PreferenceStore _store;
 
     public DeathAndShopTests()
     {
-        _world = RealMissionWorld.Create(videos: _videos);
+        _world = RealMissionWorld.Create(services: new WorldServices(_outside) { Videos = _videos });
         _store = _world.Store!;
     }
 
@@ -183,5 +184,51 @@ public sealed class DeathAndShopTests : IDisposable
         var weapons = _world.FindAll<PlayerWeapons>().Single();
         Assert.Equal(4, weapons.currentWeapon);
         Assert.Equal(1999, _store.GetInt(PrefKeys.ScoreCoins));
+    }
+
+    [Fact]
+    public void A_mission_offer_pays_once_per_watched_video_nothing_for_a_closed_one_and_nothing_offline_or_without_a_fill()
+    {
+        Boot();
+        LaunchDockyardOne();
+        int grenades = _store.GetInt(PrefKeys.TotalGrenades), kits = _store.GetInt(PrefKeys.HealthBox);
+        var notice = _world.Find("AdsManager")!.Transform.Find("NoAdLoaded")!.Object;
+        Click("ShopButton");
+
+        Click("GrenadeOffer");
+        Step();
+        _videos.Close();
+        Step();
+        Assert.Equal(grenades, _store.GetInt(PrefKeys.TotalGrenades));
+
+        LoadVideo();
+        Click("GrenadeOffer");
+        Step();
+        WatchVideo();
+        Assert.Equal(grenades + 2, _store.GetInt(PrefKeys.TotalGrenades));
+        _videos.RepeatReward(Unit); // a network that says it twice
+        _world.RunFor(1f);
+        Assert.Equal(grenades + 2, _store.GetInt(PrefKeys.TotalGrenades));
+
+        // No fill: the load fails, the press shows the notice and pays nothing.
+        _videos.FailLoad(Unit);
+        Step();
+        Click("CoinOffer");
+        Step();
+        Assert.True(notice.ActiveInScene, "no notice without a video");
+        Assert.Null(_videos.Showing);
+
+        // Offline: the notice again, and nothing asked of the network.
+        _world.RunFor(1.5f);
+        Assert.False(notice.ActiveInScene);
+        _outside.IsReachable = false;
+        int shows = _videos.CountOf("Show " + Unit);
+        Click("HealthOffer");
+        Step();
+        Assert.True(notice.ActiveInScene, "no notice offline");
+        Assert.Equal(shows, _videos.CountOf("Show " + Unit));
+        _world.RunFor(2f);
+        Assert.Equal(grenades + 2, _store.GetInt(PrefKeys.TotalGrenades));
+        Assert.Equal(kits, _store.GetInt(PrefKeys.HealthBox));
     }
 }
