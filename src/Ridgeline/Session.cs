@@ -33,6 +33,9 @@ sealed class Session : IDisposable
     public InputBindings Bindings { get; }
 
     /// <summary>Set when the input script's "quit" line has come or the game asked to quit (its quit dialog).</summary>
+    /// <summary>A picture the input script asked for this frame, or null.</summary>
+    public string? TakeScreenshotRequest() => _script?.TakeScreenshotRequest();
+
     public bool QuitRequested => (_script?.QuitRequested ?? false) || _desktop.ExitRequested;
 
     /// <summary>Opens the store, makes the world with the given sound and input devices, and builds the first scene.</summary>

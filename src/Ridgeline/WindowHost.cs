@@ -68,7 +68,7 @@ static class WindowHost
                     cursor.Apply(session.World);
 
                     bool last = o.Frames > 0 && frame >= o.Frames;
-                    DrawFrame(session, renderer, ui, last && o.Screenshot != null ? o.Screenshot : null);
+                    DrawFrame(session, renderer, ui, last && o.Screenshot != null ? o.Screenshot : session.TakeScreenshotRequest());
                     if (last)
                     {
                         shotTaken = o.Screenshot != null;

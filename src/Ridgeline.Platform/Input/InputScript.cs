@@ -26,7 +26,7 @@ namespace Ridgeline.Platform.Input;
 /// </summary>
 public sealed class InputScript
 {
-    enum Op { Hold, HoldValue, Tap, Release, ReleaseAll, Pointer, PointerDown, PointerUp, Click, ClickAt, ClickObject, Type, Quit }
+    enum Op { Hold, HoldValue, Tap, Release, ReleaseAll, Pointer, PointerDown, PointerUp, Click, ClickAt, ClickObject, Type, Quit, Screenshot }
 
     readonly record struct Command(long Frame, int Line, Op Op, string Arg, float Value, Vector2 Point);
 
@@ -39,6 +39,11 @@ public sealed class InputScript
 
     /// <summary>Set by a "quit" line once its frame has come.</summary>
     public bool QuitRequested { get; private set; }
+
+    readonly Queue<string> _shots = new();
+
+    /// <summary>The next picture a "screenshot FILE" line asked for (a full path), or null; the window host writes it.</summary>
+    public string? TakeScreenshotRequest() => _shots.Count > 0 ? _shots.Dequeue() : null;
 
     /// <summary>The last frame any line names (0 for an empty script).</summary>
     public long LastFrame => _commands.Count == 0 ? 0 : _commands[^1].Frame;
@@ -137,8 +142,12 @@ public sealed class InputScript
                 return Make(Op.Type, sp < 0 ? "" : cmd[(sp + 1)..]);
             case "quit":
                 return Make(Op.Quit);
+            case "screenshot":
+                if (!rest.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || rest.Length < 5)
+                    throw new InputScriptException($"{where}: 'screenshot' needs a file name ending in .png");
+                return Make(Op.Screenshot, Path.GetFullPath(rest));
             default:
-                throw new InputScriptException($"{where}: unknown command '{verb}' (hold, press, release, pointer, click, type, quit)");
+                throw new InputScriptException($"{where}: unknown command '{verb}' (hold, press, release, pointer, click, type, screenshot, quit)");
         }
     }
 
@@ -218,6 +227,7 @@ public sealed class InputScript
             }
             case Op.Type: c.Type(cmd.Arg); break;
             case Op.Quit: QuitRequested = true; break;
+            case Op.Screenshot: _shots.Enqueue(cmd.Arg); break;
         }
     }
 }

@@ -45,6 +45,7 @@ public class InputScriptTests
     [InlineData("frame 3: hold Mouse X=fast", 1, "'fast' is not a number")]
     [InlineData("frame 3: pointer 10", 1, "'pointer' takes")]
     [InlineData("\n\nframe 3: release", 3, "'release' needs")]
+    [InlineData("frame 3: screenshot shot.jpg", 1, "ending in .png")]
     public void A_bad_line_names_the_file_and_the_line(string text, int line, string says)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "run.txt"));
@@ -62,6 +63,20 @@ public class InputScriptTests
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "run.txt", controls));
         Assert.StartsWith($"run.txt:{line}:", e.Message);
         Assert.Contains(says, e.Message);
+    }
+
+    [Fact]
+    public void Screenshot_lines_are_handed_out_once_each_when_their_frame_comes()
+    {
+        var script = InputScript.Parse("frame 2: screenshot a.png\nframe 4: screenshot b.png, screenshot c.PNG");
+        var controls = new NamedControls();
+        script.Apply(controls, 1);
+        Assert.Null(script.TakeScreenshotRequest());
+        script.Apply(controls, 4);
+        Assert.Equal(Path.GetFullPath("a.png"), script.TakeScreenshotRequest());
+        Assert.Equal(Path.GetFullPath("b.png"), script.TakeScreenshotRequest());
+        Assert.Equal(Path.GetFullPath("c.PNG"), script.TakeScreenshotRequest());
+        Assert.Null(script.TakeScreenshotRequest());
     }
 
     [Fact]
