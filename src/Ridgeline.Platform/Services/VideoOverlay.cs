@@ -34,13 +34,15 @@ sealed class VideoOverlay
             38f, bold: false);
         _secondsLeft = Label(_root, "SecondsLeft", new Vector2(0f, -60f), new Vector2(1200f, 110f), "", 64f, bold: true);
 
-        var closeObject = Child(_root, CloseName, new Vector2(0f, -260f), new Vector2(360f, 110f));
+        // In the top corner, as videos put it: never where the button that asked for the video was, so a second
+        // press of that button does not close the video it opened.
+        var closeObject = Child(_root, CloseName, new Vector2(760f, 440f), new Vector2(300f, 110f));
         var plate = closeObject.Add<Image>();
         plate.Colour = new Colour(0.55f, 0.12f, 0.1f, 1f);
         var button = closeObject.Add<Button>();
         button.Tinted = plate;
         button.Clicked.AddListener(close);
-        Label(closeObject, "Label", Vector2.Zero, new Vector2(360f, 110f), "Close", 48f, bold: true);
+        Label(closeObject, "Label", Vector2.Zero, new Vector2(300f, 110f), "Close", 48f, bold: true);
     }
 
     public bool IsGone => _root.IsDestroyed || _root.IsDestroyRequested;

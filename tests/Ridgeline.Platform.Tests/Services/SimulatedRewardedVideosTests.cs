@@ -125,6 +125,9 @@ public class SimulatedRewardedVideosTests
         button.Clicked.AddListener(() => clicks++);
         rig.LoadAndShow();
         rig.Ui.Click(300, 300);
+        // A second press where the asking button sat (the middle of the screen, low down) closes nothing either.
+        rig.Ui.Click(960, 800);
+        rig.Ui.Click(960, 540);
         Assert.Equal(0, clicks);
         Assert.True(rig.Videos.IsShowing);
     }
