@@ -1,3 +1,4 @@
+using Ridgeline.Platform.Maths;
 using System.Numerics;
 using Ridgeline.Game.Common;
 using Ridgeline.Platform.Animation;
@@ -99,7 +100,7 @@ public class GunScript : Behaviour, IWorldPointerHandler
     }
 
     void Turn(float degrees) =>
-        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f) * Transform.LocalRotation;
+        Transform.LocalRotation = Rotation.AboutAxis(degrees, VectorX.Up) * Transform.LocalRotation;
 
     public void WorldPointerDown(PointerInfo pointer)
     {

@@ -1,3 +1,4 @@
+using Ridgeline.Platform.Maths;
 using System.Numerics;
 using Ridgeline.Game.Characters;
 using Ridgeline.Game.Common;
@@ -357,7 +358,7 @@ public sealed class StockTests : IDisposable
         var soldier = _world.FindAll<LocationDamage>().First(p => p.Object.ActiveInScene);
         var collider = soldier.Get<Collider>()!;
         var effects = _world.Find("FPS Weapons")!.Get<WeaponEffects>()!;
-        effects.ImpactEffects(collider, collider.Bounds.Center, false, false, Vector3.UnitY);
+        effects.ImpactEffects(collider, collider.Bounds.Center, false, false, VectorX.Up);
         var blood = _world.Find("FPS Weapons")!.Transform.Find("Effects/FleshImpact/Blood")!.Object.Get<ParticleEmitter>()!;
         Assert.True(blood.ParticleCount > 0, "the hit drew no blood");
         return blood.Particles[^1].Colour;
