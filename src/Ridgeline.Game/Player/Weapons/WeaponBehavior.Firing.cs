@@ -29,8 +29,8 @@ public partial class WeaponBehavior
         bool reloading = ironsights != null && ironsights.reloading;
         bool thirdPerson = CameraControlComponent != null && CameraControlComponent.thirdPersonActive;
 
-        // A grenade leaves only through the throw its button paid for.
-        if (isGrenade && !fireOnRelease && !meleeActive) return;
+        // A grenade leaves only through the throw its button paid for; the flamethrower burns through its own ray.
+        if (((isGrenade && !fireOnRelease) || isFlamer) && !meleeActive) return;
         if (!meleeActive)
         {
             if ((doReload && bulletsLeft <= 0) || (!doReload && ammo <= 0) || (semiAuto && semiState)) return;

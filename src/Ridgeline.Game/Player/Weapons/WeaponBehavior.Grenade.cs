@@ -24,8 +24,14 @@ public partial class WeaponBehavior
 
     public void OffFire()
     {
-        fireOnRelease = false;
         if (FireButton.IsPresent()) FireButton.SetActive(false);
+        // A grenade still being pulled or thrown is already paid for: let the throw finish before disarming.
+        if (fireOnReleaseState || releaseAnimState || doReleaseFire)
+        {
+            CallLater(nameof(OffFire), 0.1f);
+            return;
+        }
+        fireOnRelease = false;
     }
 
     public void ChangeGrenade()
