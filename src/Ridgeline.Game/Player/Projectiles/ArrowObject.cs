@@ -40,6 +40,8 @@ public class ArrowObject : Behaviour
     public float velFactor;
     public float visibleDelay;
 
+    Vector3 _lastPosition;
+
     protected override void OnStart()
     {
         var cam = World.FindFirst<CameraControl>();
@@ -66,6 +68,7 @@ public class ArrowObject : Behaviour
         if (myMeshRenderer != null) myMeshRenderer.Enabled = false;
         if (myBoxCol != null) { myBoxCol.Size = initialColSize; myBoxCol.IsTrigger = true; }
         startTime = (float)Time.Now;
+        _lastPosition = Transform.Position;
         if (myRigidbody != null) myRigidbody.IsKinematic = false;
         Object.Tag = "Untagged";
         Transform.SetParent(PoolTransform);
@@ -100,7 +103,14 @@ public class ArrowObject : Behaviour
         }
 
         var fwd = Transform.Forward;
-        if (World.Physics.CastRay(Transform.Position, fwd, LookAhead, out arrowRayHit, rayMask, QueryTriggers.Ignore))
+        // A fast arrow moves further than the look-ahead between frames: the look starts where it was last frame,
+        // so it cannot pass through a thin target unseen.
+        Vector3 pos = Transform.Position;
+        float travelled = Vector3.Distance(_lastPosition, pos);
+        Vector3 from = travelled > 1e-4f ? _lastPosition : pos;
+        _lastPosition = pos;
+        if (travelled > 1e-4f) fwd = (pos - from) / travelled;
+        if (World.Physics.CastRay(from, fwd, travelled + LookAhead, out arrowRayHit, rayMask, QueryTriggers.Ignore))
             HitTarget(arrowRayHit);
         if (!falling && !hit && myRigidbody != null && myRigidbody.Velocity.Length() > 0.01f)
             Transform.Rotation = Rotation.LookAlong(Vector3.Normalize(myRigidbody.Velocity));
@@ -127,7 +137,12 @@ public class ArrowObject : Behaviour
         if (o.Get<ArrowObject>() != null) return;
 
         hitCol = col;
-        if (myRigidbody != null) myRigidbody.IsKinematic = true;
+        if (myRigidbody != null)
+        {
+            myRigidbody.Velocity = Vector3.Zero;
+            myRigidbody.AngularVelocity = Vector3.Zero;
+            myRigidbody.IsKinematic = true;
+        }
         Object.Tag = "Usable";
         if (myBoxCol != null) myBoxCol.Size = new Vector3(initialColSize.X * 2f, initialColSize.Y * 2f, initialColSize.Z);
         if (AmmoPickupComponent != null) AmmoPickupComponent.Enabled = true;
