@@ -134,7 +134,7 @@ public class ProjectileTests
         r.Shoot();
         r.F.Run(0.5f);
         Assert.True(r.Arrow.hit);
-        Assert.Same(barrel.Object.Get<Collider>(), r.Arrow.hitCol);
+        Assert.True(barrel.Object.Get<Collider>() == r.Arrow.hitCol, $"stuck in {r.Arrow.hitCol?.Object.Path} {r.Arrow.hitCol?.GetType().Name}; walker {r.Arrow.FPSPlayerComponent?.FPSWalkerComponent?.capsule?.Object.Path}");
 
         barrel.ApplyDamage(barrel.hitPoints + 1f);
         r.F.Run(1.5f);

@@ -127,12 +127,19 @@ public class ArrowObject : Behaviour
         falling = true;
     }
 
+    Collider? PlayerCapsule()
+    {
+        var player = FPSPlayerComponent;
+        if (player == null) return null;
+        var walker = player.FPSWalkerComponent ?? player.Object.Get<FPSRigidBodyWalker>();
+        return walker?.capsule ?? player.Object.Get<CapsuleCollider>();
+    }
+
     public void HitTarget(in RayHit rayHit)
     {
         var col = rayHit.Collider;
         if (hit || col == null) return;
-        var walker = FPSPlayerComponent != null ? FPSPlayerComponent.FPSWalkerComponent : null;
-        if (walker != null && col == walker.capsule) return;
+        if (col == PlayerCapsule()) return;
         var o = col.Object;
         if (o.Get<ArrowObject>() != null) return;
 
