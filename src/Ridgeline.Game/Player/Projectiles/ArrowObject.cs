@@ -187,10 +187,7 @@ public class ArrowObject : Behaviour
                 break;
             case 0:
                 if (o.Get<AppleFall>() is { } apple && apple.IsPresent()) apple.ApplyDamage(amount);
-                else if (o.Get<BreakableObject>() is { } b && b.IsPresent()) b.ApplyDamage(amount);
-                else if (o.Get<ExplosiveObject>() is { } e && e.IsPresent()) e.ApplyDamage(amount);
-                else if (o.Get<MineExplosion>() is { } m && m.IsPresent()) m.ApplyDamage(amount);
-                else break;
+                else if (!WorldObjectDamage.Strike(o, amount)) break;
                 FPSPlayerComponent?.UpdateHitTime();
                 break;
         }
