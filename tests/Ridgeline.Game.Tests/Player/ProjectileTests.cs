@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Game.Player;
+using Ridgeline.Game.Tests.Player.Weapons;
 using Ridgeline.Game.Tests.Player.WorldObjects;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Physics;
@@ -142,5 +143,41 @@ public class ProjectileTests
         Assert.Equal("Usable", r.Arrow.Object.Tag);
         Assert.True(r.Arrow.Object.ActiveSelf);
         Assert.False(r.Arrow.Object.Get<BoxCollider>()!.IsTrigger);
+    }
+
+    [Fact]
+    public void A_bow_of_the_rig_fires_a_pooled_arrow_that_sticks_in_the_wall_ahead()
+    {
+        using var rig = FiringFixture.Create(tune: (i, w) => { w.projectilePoolIndex = ArrowEntry; w.projectileForce = 40f; w.fireRate = 0.5f; });
+        var w = rig.World;
+        var poolObj = w.CreateObject("ObjectPool", new Vector3(0, -50, 0), Quaternion.Identity);
+        var o = w.CreateObject("Arrow", poolObj.Transform);
+        o.Add<RigidBody>().UseGravity = false;
+        o.Add<BoxCollider>().Size = new Vector3(0.05f, 0.05f, 0.6f);
+        o.Add<MeshRenderer>().Mesh = PrimitiveMesh.Box;
+        o.SetActive(false);
+        ArrowObject arrow;
+        using (w.Build())
+        {
+            var pool = poolObj.Add<PelmarObjectPool>();
+            pool.objRegistry.Add(new MultiDimensionalPool());
+            pool.objRegistry.Add(new MultiDimensionalPool { pooledObjs = { o } });
+            arrow = o.Add<ArrowObject>();
+            o.Add<AmmoPickup>();
+        }
+        rig.Step(2);
+        var bow = rig.Current;
+        int loaded = bow.bulletsLeft;
+
+        rig.Hold("Fire", 0.05f);
+        Assert.True(o.ActiveSelf);
+        Assert.Equal(loaded - 1, bow.bulletsLeft);
+        Assert.Equal(ArrowEntry, arrow.objectPoolIndex);
+        Assert.Equal(0f, arrow.velFactor);   // no draw: the base look-ahead and no extra damage
+        Assert.Equal(0f, arrow.damageAddAmt);
+        rig.StepSeconds(0.6f);
+        Assert.True(arrow.hit);
+        Assert.Equal("Wall", arrow.hitCol!.Object.Name);
+        Assert.True(o.Get<AmmoPickup>()!.Enabled);
     }
 }
