@@ -29,6 +29,8 @@ public partial class WeaponBehavior
         bool reloading = ironsights != null && ironsights.reloading;
         bool thirdPerson = CameraControlComponent != null && CameraControlComponent.thirdPersonActive;
 
+        // A grenade leaves only through the throw its button paid for; the flamethrower burns through its own ray.
+        if (((isGrenade && !fireOnRelease) || isFlamer) && !meleeActive) return;
         if (!meleeActive)
         {
             if ((doReload && bulletsLeft <= 0) || (!doReload && ammo <= 0) || (semiAuto && semiState)) return;
@@ -368,6 +370,15 @@ public partial class WeaponBehavior
         if (!projectile.IsPresent()) return;
         var col = projectile.Get<Collider>();
         if (col != null && capsule != null) World.Physics.IgnoreContacts(col, capsule, true);
+        if (projectile.Get<ArrowObject>() is { } arrow)
+        {
+            arrow.InitializeProjectile();
+            arrow.damageAddAmt = arrow.damageAdd * fireHoldMult;
+            arrow.velFactor = fireHoldMult;
+            arrow.objectPoolIndex = projectilePoolIndex;
+            bool nearCam = Camera.Main is { } main && main.Near < 0.1f;
+            arrow.visibleDelay = (nearCam || thirdPerson) && !dz ? 0.2f : 0f;
+        }
         projBody = projectile.Get<RigidBody>();
         projectileForceAmt = pullProjectileForce ? projectileForce * fireHoldMult + minimumProjForce : projectileForce;
         if (projBody != null)
@@ -382,6 +393,7 @@ public partial class WeaponBehavior
                 projBody.TwistLocal(Vector3.UnitX * Rand.Range(projRotUp, 1.5f * projRotUp));
             }
         }
+        if (projectile.Get<GrenadeObject>() is { } grenade) grenade.fuseTimeAmt = fuseTime * (1f - fireHoldMult) + 0.2f;
         fireHoldTimer = fireHoldMult = 0f;
     }
 

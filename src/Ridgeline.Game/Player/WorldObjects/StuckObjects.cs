@@ -2,7 +2,7 @@ using Ridgeline.Platform.Core;
 
 namespace Ridgeline.Game.Player;
 
-/// <summary>What a shot left stuck to an object that is about to go: bullet marks go back to the pool.</summary>
+/// <summary>What a shot left stuck to an object that is about to go: bullet marks go back to the pool, arrows fall loose.</summary>
 static class StuckObjects
 {
     public static void Release(SceneObject o)
@@ -15,5 +15,6 @@ static class StuckObjects
             if (pool.IsPresent()) holder.Transform.SetParent(pool.myTransform ?? pool.Transform);
             holder.SetActive(false);
         }
+        foreach (var arrow in o.GetAllInChildren<ArrowObject>(includeInactive: true)) arrow.Loosen();
     }
 }
