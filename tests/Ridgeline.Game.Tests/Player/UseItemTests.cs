@@ -209,3 +209,37 @@ public class UseItemTests
         Assert.False(Gone(item));
     }
 }
+
+public class ItemRespawnerTests
+{
+    [Fact]
+    public void A_taken_item_comes_back_after_the_spawn_time_never_earlier_and_never_twice()
+    {
+        var objects = """
+              - name: Respawner
+                template: use_respawner
+                transform: { position: [0, 1.7, 1.2] }
+            """;
+        using var fx = new PlayerCoreFixture(objects);
+        var spawner = fx.World.Find("Respawner")!.Get<WeaponSpawn>()!;
+        fx.Step();
+        var first = spawner.gunInstance;
+        Assert.True(first.IsPresent());
+        Assert.Equal(30f, spawner.spawnTime);
+        fx.Run(40f);
+        Assert.Same(first, spawner.gunInstance); // nothing new while the copy is there
+        Assert.Single(fx.World.FindAll<HealthPickup>());
+
+        fx.Player.hitPoints = fx.Player.maximumHitPoints - 50f;
+        first!.MessageUpward("PickUpItem", fx.PlayerObject);
+        fx.Step();
+        Assert.Empty(fx.World.FindAll<HealthPickup>());
+        fx.Run(29.5f);
+        Assert.Empty(fx.World.FindAll<HealthPickup>());
+        fx.Run(0.6f);
+        var second = Assert.Single(fx.World.FindAll<HealthPickup>());
+        Assert.NotSame(first, second.Object);
+        fx.Run(31f);
+        Assert.Single(fx.World.FindAll<HealthPickup>());
+    }
+}
