@@ -1,3 +1,4 @@
+using Ridgeline.Game.Common;
 using Ridgeline.Platform.Core;
 
 namespace Ridgeline.Game.Player;
@@ -5,7 +6,7 @@ namespace Ridgeline.Game.Player;
 /// <summary>The scene's gun stand: the pick-up button takes the gun the player stands at and puts the last one back.</summary>
 public class GunTestingPickupUp : Behaviour
 {
-    public static GunTestingPickupUp? Instance;
+    public static GunTestingPickupUp? Instance { get => SessionState.InstanceOf<GunTestingPickupUp>(); set => SessionState.SetInstance(value); }
     public int GunNumber;
     public SceneObject? Model;
     public SceneObject? PrevModel;
