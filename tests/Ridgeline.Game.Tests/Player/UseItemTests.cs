@@ -39,6 +39,7 @@ public class UseItemTests
     [InlineData(100f, 100f, true)]   // full health: only the full sound, the item stays
     [InlineData(90f, 100f, false)]   // capped at the maximum
     [InlineData(50f, 75f, false)]
+    [InlineData(0f, 0f, true)]       // a dead player cannot be healed, so the kit is not spent
     public void Health_heals_by_its_amount_up_to_the_maximum_and_only_when_hurt(float before, float after, bool stays)
     {
         using var rig = FiringFixture.Create();

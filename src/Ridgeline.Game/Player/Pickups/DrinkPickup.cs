@@ -27,10 +27,8 @@ public class DrinkPickup : Behaviour
     {
         var p = FPSPlayerComponent;
         if (p == null) return;
-        if (p.thirstPoints > 0f && p.usePlayerThirst)
+        if (UseItems.Relieve(p, thirst: true, thirstToRemove, healthToRestore))
         {
-            p.UpdateThirst(p.thirstPoints - thirstToRemove > 0f ? -thirstToRemove : -p.thirstPoints);
-            p.HealPlayer(p.hitPoints + healthToRestore < p.maximumHitPoints ? healthToRestore : p.maximumHitPoints - p.hitPoints, false);
             UseItems.Play(pickupSound, Transform);
             if (removeOnUse) UseItems.Remove(Object);
         }

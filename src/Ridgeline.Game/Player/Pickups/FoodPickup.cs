@@ -27,10 +27,8 @@ public class FoodPickup : Behaviour
     {
         var p = FPSPlayerComponent;
         if (p == null) return;
-        if (p.hungerPoints > 0f && p.usePlayerHunger)
+        if (UseItems.Relieve(p, thirst: false, hungerToRemove, healthToRestore))
         {
-            p.UpdateHunger(p.hungerPoints - hungerToRemove > 0f ? -hungerToRemove : -p.hungerPoints);
-            p.HealPlayer(p.hitPoints + healthToRestore < p.maximumHitPoints ? healthToRestore : p.maximumHitPoints - p.hitPoints, false);
             UseItems.Play(pickupSound, Transform);
             if (removeOnUse) UseItems.Remove(Object);
         }

@@ -43,4 +43,17 @@ static class UseItems
         }
         return null;
     }
+
+    /// <summary>Food or drink: lowers hunger (or thirst) and heals a little, up to the maximum; false when not needed.</summary>
+    public static bool Relieve(FPSPlayer p, bool thirst, int toRemove, int healthToRestore)
+    {
+        bool on = thirst ? p.usePlayerThirst : p.usePlayerHunger;
+        float need = thirst ? p.thirstPoints : p.hungerPoints;
+        if (!(need > 0f && on)) return false;
+        float change = need - toRemove > 0f ? -toRemove : -need;
+        if (thirst) p.UpdateThirst(change);
+        else p.UpdateHunger(change);
+        p.HealPlayer(p.hitPoints + healthToRestore < p.maximumHitPoints ? healthToRestore : p.maximumHitPoints - p.hitPoints, false);
+        return true;
+    }
 }
