@@ -4,10 +4,7 @@ using Ridgeline.Platform.UI;
 
 namespace Ridgeline.Game.Player;
 
-/// <summary>
-/// Ammunition taken with the use action (a stuck arrow carries one): fills the reserve of weapon slot
-/// <see cref="weaponNumber"/> by <see cref="ammoToAdd"/>; with a full reserve only the full sound plays and it stays.
-/// </summary>
+/// <summary>Ammunition for one weapon slot, taken with the use action (also what a stuck arrow carries).</summary>
 public class AmmoPickup : Behaviour
 {
     public SceneObject? weaponObj;
@@ -15,6 +12,7 @@ public class AmmoPickup : Behaviour
     public PlayerWeapons? PlayerWeaponsComponent;
     public Transform? myTransform;
     public int weaponNumber;
+    /// <summary>Pool entry the item goes back to when taken; 0 destroys it instead.</summary>
     public int objectPoolIndex;
     public bool removeOnUse = true;
     public SoundClip? pickupSound;
@@ -25,33 +23,44 @@ public class AmmoPickup : Behaviour
     protected override void OnStart()
     {
         myTransform = Transform;
-        PlayerWeaponsComponent ??= World.FindFirst<PlayerWeapons>();
-        if (PlayerWeaponsComponent == null) return;
-        foreach (var slot in PlayerWeaponsComponent.weaponOrder)
-        {
-            var w = slot.IsPresent() ? slot.Get<WeaponBehavior>() : null;
-            if (w == null || w.weaponNumber != weaponNumber) continue;
-            weaponObj = slot;
-            WeaponBehaviorComponent = w;
-            break;
-        }
+        var control = UseItems.Control;
+        PlayerWeaponsComponent = control?.weaponObj?.Get<PlayerWeapons>();
+        WeaponBehaviorComponent = UseItems.WeaponOfSlot(PlayerWeaponsComponent, weaponNumber);
+        weaponObj = WeaponBehaviorComponent?.Object;
+        UseItems.IgnoreWalker(Object, control?.playerObj);
     }
 
     public void PickUpItem()
     {
+        // An arrow's ammunition is switched on only while the arrow is stuck.
         if (!Enabled) return;
-        var w = WeaponBehaviorComponent;
-        if (w == null) return;
-        if (w.ammo >= w.maxAmmo)
+        var wb = WeaponBehaviorComponent;
+        if (wb == null) return;
+        if (wb.ammo < wb.maxAmmo)
         {
-            if (fullSound != null) PlayAudioAtPos.PlayClipAt(fullSound, Transform.Position, 0.75f);
-            return;
+            wb.ammo = Math.Min(wb.ammo + ammoToAdd, wb.maxAmmo);
+            UseItems.Play(pickupSound, Transform);
+            if (!wb.doReload && !wb.nonReloadWeapon && !wb.haveWeapon)
+            {
+                wb.haveWeapon = true;
+                PlayerWeaponsComponent?.StartSelect(weaponNumber);
+            }
+            if (removeOnUse) Remove();
         }
-        w.ammo = Math.Min(w.ammo + ammoToAdd, w.maxAmmo);
-        if (pickupSound != null) PlayAudioAtPos.PlayClipAt(pickupSound, Transform.Position, 0.75f);
-        if (!removeOnUse) return;
-        if (Object.Get<ArrowObject>() is { } arrow) arrow.DeleteEmptyObj();
-        if (objectPoolIndex != 0) PelmarObjectPool.instance?.RecyclePooledObj(objectPoolIndex, Object);
-        else World.Destroy(Object);
+        else UseItems.Play(fullSound, Transform);
     }
+
+    void Remove()
+    {
+        if (Object.Get<ArrowObject>() is { } arrow) arrow.DeleteEmptyObj();
+        var pool = PelmarObjectPool.instance;
+        if (objectPoolIndex != 0 && pool.IsPresent())
+        {
+            FreePooledObjects();
+            pool.RecyclePooledObj(objectPoolIndex, Object);
+        }
+        else UseItems.Remove(Object);
+    }
+
+    public void FreePooledObjects() => UseItems.FreePooledObjects(Object);
 }

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Ridgeline.Game.Missions;
+using Ridgeline.Game.Player;
+using Ridgeline.Game.Services;
+using Ridgeline.Platform.Core;
+using Ridgeline.Platform.Physics;
+using Ridgeline.Platform.Services;
+using Ridgeline.Platform.UI;
+
+namespace Ridgeline.Game.Tests.Player;
+
+/// <summary>The gun stand and gun holder at the first dockyard level's start, played on the shipped scene.</summary>
+public sealed class GunRackTests : IDisposable
+{
+    const float Frame = 1f / 60f;
+    const string Unit = "rewarded_test";
+    readonly ScriptedRewardedVideos _videos = new();
+    readonly World _world;
+
+    public GunRackTests()
+    {
+        _world = RealMissionWorld.Create(videos: _videos);
+        _world.LoadSceneNow("Dockyard_NewEnv");
+        Run(2.6f); // the inventory takes input after two seconds
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    void Run(float seconds)
+    {
+        for (int i = 0, n = (int)MathF.Round(seconds * 60f); i < n; i++) _world.Step(Frame);
+    }
+
+    SceneObject Level => _world.Find("Level1")!;
+    SceneObject At(string path) => Level.Transform.Find(path)!.Object;
+    SceneObject PlayerObj => _world.Find("FPS Player")!;
+    PlayerWeapons Inventory => _world.Find("FPS Weapons")!.Get<PlayerWeapons>()!;
+    SceneObject OfferPanel => GameStat.instance!.GunPanels!;
+    Button Watch => GameStat.instance!.gunPanelBtn!.Get<Button>()!;
+
+    /// <summary>Puts the player in the middle of a trigger (or back at the level's start) and lets physics see it.</summary>
+    void StandIn(SceneObject? trigger)
+    {
+        var body = PlayerObj.Get<RigidBody>()!;
+        var start = Level.Get<LevelManager>()!.PlayerSpawnPosition!.Position;
+        var to = start;
+        if (trigger != null)
+        {
+            var box = trigger.Get<BoxCollider>()!;
+            var centre = trigger.Transform.Position + Vector3.Transform(box.Center, trigger.Transform.Rotation);
+            to = new Vector3(centre.X, start.Y, centre.Z);
+        }
+        body.Position = to;
+        body.Velocity = Vector3.Zero;
+        Run(0.2f);
+    }
+
+    (int slot, int left, int reserve) Drawn()
+    {
+        var wb = Inventory.CurrentWeaponBehaviorComponent!;
+        return (Inventory.currentWeapon, wb.bulletsLeft, wb.ammo);
+    }
+
+    [Fact]
+    public void A_gun_from_the_stand_is_drawn_and_the_gun_taken_before_goes_back_on_display()
+    {
+        Assert.True(Level.ActiveSelf);
+        var gun1 = At("GunStand/Gun1");
+        var gun2 = At("GunStand/Gun2");
+        var button = At("GunStand/StandCanvas/PickUpButton");
+        var model1 = gun1.Transform.Find("Model")!.Object;
+        var model2 = gun2.Transform.Find("Model")!.Object;
+        Assert.False(button.ActiveSelf);
+
+        StandIn(gun1);
+        Assert.True(button.ActiveSelf);
+        // Stepping away hides the button but keeps the gun, so a late press still takes it.
+        StandIn(null);
+        Assert.False(button.ActiveSelf);
+        button.Get<Button>()!.Click();
+        Run(0.6f);
+        Assert.Equal((1, 30, 0), Drawn());
+        Assert.False(model1.ActiveSelf);
+
+        StandIn(gun2);
+        Assert.True(button.ActiveSelf);
+        button.Get<Button>()!.Click();
+        Run(1.5f);
+        Assert.Equal((2, 30, 0), Drawn());
+        Assert.True(model1.ActiveSelf);
+        Assert.False(model2.ActiveSelf);
+    }
+
+    void StartAdverts()
+    {
+        var manager = _world.CreateObject("Ads").Add<Ads_Manager>();
+        manager.RewardedAdUnit = Unit;
+        manager.InitializeAdSdk();
+        _videos.FinishInitialising();
+        _videos.CompleteLoad(Unit);
+        Run(0.05f);
+    }
+
+    public enum Video { NoManager, Watched, Closed, WatchedAfterWalkingOut }
+
+    [Theory]
+    [InlineData(Video.NoManager, true)]
+    [InlineData(Video.Watched, true)]
+    [InlineData(Video.Closed, false)]
+    [InlineData(Video.WatchedAfterWalkingOut, true)]
+    public void The_holder_offers_its_gun_for_a_watched_video(Video video, bool granted)
+    {
+        if (video != Video.NoManager) StartAdverts();
+        var holder = At("GunHolder");
+        int before = Inventory.currentWeapon;
+        Assert.False(OfferPanel.ActiveSelf);
+        StandIn(holder);
+        Assert.True(OfferPanel.ActiveSelf);
+
+        Watch.Click();
+        _world.Step(Frame);
+        if (video != Video.NoManager) Assert.Equal(Unit, _videos.Showing);
+        var owed = Ads_Manager.NotifyReward;
+        if (video == Video.Watched) _videos.WatchToEnd();
+        if (video is Video.Closed or Video.WatchedAfterWalkingOut) _videos.Close();
+        Run(0.1f);
+        if (video == Video.WatchedAfterWalkingOut)
+        {
+            // The player walks out first; the reward arrives afterwards.
+            StandIn(null);
+            Assert.False(OfferPanel.ActiveSelf);
+            Assert.NotNull(owed);
+            owed!();
+        }
+        Run(1.5f);
+
+        if (granted)
+        {
+            Assert.Equal((4, 60, 999), Drawn());
+            Assert.False(OfferPanel.ActiveSelf);
+        }
+        else
+        {
+            Assert.Equal(before, Inventory.currentWeapon);
+            Assert.True(OfferPanel.ActiveSelf); // the offer stays open for another try
+        }
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(99)]
+    public void A_holder_naming_no_slot_only_closes_the_offer(int slot)
+    {
+        var holder = At("GunHolder");
+        holder.Get<GunsHolderTrigger>()!.GunIndex = slot;
+        int before = Inventory.currentWeapon;
+        StandIn(holder);
+        Watch.Click();
+        Run(1f);
+        Assert.False(OfferPanel.ActiveSelf);
+        Assert.Equal(before, Inventory.currentWeapon);
+    }
+
+    [Fact]
+    public void Leaving_the_holder_closes_the_offer_and_drops_its_listener()
+    {
+        var holder = At("GunHolder");
+        int before = Inventory.currentWeapon;
+        StandIn(holder);
+        StandIn(null);
+        Assert.False(OfferPanel.ActiveSelf);
+        Watch.Click();
+        Run(1f);
+        Assert.Equal(before, Inventory.currentWeapon);
+    }
+}
