@@ -24,9 +24,10 @@ public class AmmoPickup : Behaviour
     {
         myTransform = Transform;
         var control = UseItems.Control;
-        PlayerWeaponsComponent = control?.weaponObj?.Get<PlayerWeapons>();
-        WeaponBehaviorComponent = UseItems.WeaponOfSlot(PlayerWeaponsComponent, weaponNumber);
-        weaponObj = WeaponBehaviorComponent?.Object;
+        // What the arrow's weapon handed over stays; else the camera names the weapons.
+        PlayerWeaponsComponent ??= control?.weaponObj?.Get<PlayerWeapons>();
+        WeaponBehaviorComponent ??= UseItems.WeaponOfSlot(PlayerWeaponsComponent, weaponNumber);
+        weaponObj ??= WeaponBehaviorComponent?.Object;
         UseItems.IgnoreWalker(Object, control?.playerObj);
     }
 
