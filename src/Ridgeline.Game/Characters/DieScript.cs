@@ -47,8 +47,7 @@ public partial class DieScript : Behaviour
             var stat = scripts.IsPresent() ? scripts.Get<GameStat>() : null;
             Val = ChooseDrop(Droppage.Length, stat.IsPresent() ? stat.SelectedLevel : 0);
             bool last = counter.IsPresent() && counter.KilledEnemies == counter.TotalEnemies;
-            // An agent the scene gave no drops leaves nothing behind rather than reading past its list.
-            if (!last && enemy && (uint)Val < (uint)Droppage.Length && Droppage[Val].IsPresent()) Droppage[Val].SetActive(true);
+            if (!last && enemy) Release(Val);
 
             if (AnimatedObject.IsPresent())
             {
@@ -61,6 +60,25 @@ public partial class DieScript : Behaviour
             onDie.Invoke();
         }
         RaiseWaveEvent();
+    }
+
+    /// <summary>The drop of a soldier that counts its own death: one of <see cref="Droppage"/>, as at an agent's death.</summary>
+    public void DropItem()
+    {
+        var scripts = World.Find("Scripts");
+        var stat = scripts.IsPresent() ? scripts.Get<GameStat>() : null;
+        Val = ChooseDrop(Droppage.Length, stat.IsPresent() ? stat.SelectedLevel : 0);
+        Release(Val);
+    }
+
+    // The drop is switched on where it hangs and let go of the body, so it stays when the body is taken away.
+    // An agent the scene gave no drops leaves nothing behind rather than reading past its list.
+    void Release(int index)
+    {
+        if ((uint)index >= (uint)Droppage.Length || !Droppage[index].IsPresent()) return;
+        var drop = Droppage[index];
+        drop.Transform.SetParent(null, keepWorldPose: true);
+        drop.SetActive(true);
     }
 
     /// <summary>
