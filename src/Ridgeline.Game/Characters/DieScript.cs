@@ -47,7 +47,7 @@ public partial class DieScript : Behaviour
             var stat = scripts.IsPresent() ? scripts.Get<GameStat>() : null;
             Val = ChooseDrop(Droppage.Length, stat.IsPresent() ? stat.SelectedLevel : 0);
             bool last = counter.IsPresent() && counter.KilledEnemies == counter.TotalEnemies;
-            if (!last && enemy) Release(Val);
+            if (!last && enemy) Release(Val, detach: false);
 
             if (AnimatedObject.IsPresent())
             {
@@ -67,17 +67,17 @@ public partial class DieScript : Behaviour
     {
         var scripts = World.Find("Scripts");
         var stat = scripts.IsPresent() ? scripts.Get<GameStat>() : null;
-        Val = ChooseDrop(Droppage.Length, stat.IsPresent() ? stat.SelectedLevel : 0);
-        Release(Val);
+        Val = ChooseDrop(Droppage.Length, stat.IsPresent() ? stat.SelectedLevel : 0, DropDraws);
+        // The soldier's body is replaced or taken away whole: the drop lets go of it to stay.
+        Release(Val, detach: true);
     }
 
-    // The drop is switched on where it hangs and let go of the body, so it stays when the body is taken away.
     // An agent the scene gave no drops leaves nothing behind rather than reading past its list.
-    void Release(int index)
+    void Release(int index, bool detach)
     {
         if ((uint)index >= (uint)Droppage.Length || !Droppage[index].IsPresent()) return;
         var drop = Droppage[index];
-        drop.Transform.SetParent(null, keepWorldPose: true);
+        if (detach) drop.Transform.SetParent(null, keepWorldPose: true);
         drop.SetActive(true);
     }
 
@@ -85,11 +85,16 @@ public partial class DieScript : Behaviour
     /// The drop index for <paramref name="count"/> drops: odd levels draw from the upper half, even ones from the
     /// lower half; an empty half gives its lower end.
     /// </summary>
-    public static int ChooseDrop(int count, int level)
+    public static int ChooseDrop(int count, int level) => ChooseDrop(count, level, Rand.Source);
+
+    static int ChooseDrop(int count, int level, RandomSource random)
     {
         int half = count / 2;
-        return level % 2 != 0 ? Rand.Range(half, count) : Rand.Range(0, half);
+        return level % 2 != 0 ? random.Range(half, count) : random.Range(0, half);
     }
+
+    // The soldiers' drops draw apart from the fight: a level's soldiers move and aim the same whatever they leave.
+    static readonly RandomSource DropDraws = new(Environment.TickCount);
 
     /// <summary>The survival wave's death event, on every call; the survival mode fills it in.</summary>
     partial void RaiseWaveEvent();

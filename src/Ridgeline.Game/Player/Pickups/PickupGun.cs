@@ -12,7 +12,7 @@ public class PickupGun : Behaviour
     public int GunNumber;
     public float RemoveTime = 30f;
 
-    /// <summary>The gun leaves the player's hands inside its own trigger: it cannot be taken back before this.</summary>
+    /// <summary>The gun leaves the player's hands inside its own trigger: an entry this soon is that, not a pickup.</summary>
     public const float ArmDelay = 1f;
     double _armedAt;
 
@@ -24,12 +24,7 @@ public class PickupGun : Behaviour
         CallLater(nameof(RemoveItem), RemoveTime);
     }
 
-    protected override void OnTriggerEnter(Collider other) => Take(other);
-
-    // A player still standing over the gun when it arms takes it then, without stepping out and in again.
-    protected override void OnTriggerStay(Collider other) => Take(other);
-
-    void Take(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (Time.Now < _armedAt || !PickupRules.IsPlayer(other)) return;
         var inventory = PickupRules.Inventory(World);
