@@ -235,6 +235,18 @@ public sealed class PickupTests : IDisposable
     }
 
     [Fact]
+    public void Shots_and_a_soldiers_sight_pass_through_an_items_volume()
+    {
+        var kit = Item("HealthKit").Transform.Position;
+        var from = kit + new Vector3(-3f, 0f, 0f);
+        int shots = Inventory.CurrentWeaponBehaviorComponent!.bulletMask;
+        int sight = AI.SearchMaskFor(isEnemy: true);
+        foreach (int mask in new[] { shots, sight })
+            if (_world.Physics.CastRay(from, Vector3.UnitX, 6f, out var hit, mask))
+                Assert.Null(hit.Collider.Object.Get<Pickable>());
+    }
+
+    [Fact]
     public void Idle_items_allocate_nothing_per_frame()
     {
         // The range around them runs too; the items' own share is what changes with them present or not.
@@ -251,5 +263,70 @@ public sealed class PickupTests : IDisposable
         long before = GC.GetAllocatedBytesForCurrentThread();
         _world.StepFrames(120);
         return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+}
+
+/// <summary>The first level of the shipped dockyard mission, started directly: its supplies and its soldiers' drops.</summary>
+public sealed class MissionPickupTests : IDisposable
+{
+    readonly World _world;
+
+    public MissionPickupTests()
+    {
+        _world = RealMissionWorld.Create();
+        _world.Store!.SetInt(PrefKeys.FirstInstall, 1);
+        _world.LoadSceneNow("Dockyard_NewEnv");
+        _world.RunFor(1f);
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    FPSPlayer Player => _world.FindAll<FPSPlayer>().Single();
+    GameStat Stat => GameStat.instance!;
+    SceneObject Supply(string name) => _world.Find("Levels")!.Transform.Find("Level1/Pickups/" + name)!.Object;
+
+    void WalkOnto(SceneObject item)
+    {
+        var p = item.Transform.Position;
+        Player.Transform.Position = new Vector3(p.X, p.Y + 0.7f, p.Z);
+        Player.Object.Get<RigidBody>()!.Velocity = Vector3.Zero;
+        _world.RunFor(0.2f);
+    }
+
+    [Fact]
+    public void A_coin_counts_onto_the_mission_once_and_a_medkit_heals_the_hurt_player_with_the_health_glow()
+    {
+        var coin = Supply("Coin");
+        WalkOnto(coin);
+        Assert.Equal(1, Stat.TotalNumberOfCoinsPickedUp);
+        Assert.False(coin.ActiveSelf);
+        _world.RunFor(0.5f);
+        Assert.Equal(1, Stat.TotalNumberOfCoinsPickedUp);
+
+        Player.hitPoints = 40f;
+        WalkOnto(Supply("Medkit"));
+        Assert.InRange(Player.hitPoints, 55f - 0.01f, 55f);
+        Assert.True(Stat.HealthParticle!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_mission_soldier_killed_by_the_player_leaves_a_drop_the_player_takes()
+    {
+        var target = _world.Find("Levels")!.Transform.Find("Level1/Targets/Target1")!.Object;
+        var cam = _world.FindFirst<CameraControl>()!.Transform;
+        var head = target.GetAllInChildren<LocationDamage>().Single(p => p.isHeadshot);
+        for (int i = 0; i < 5 && !target.Get<CharacterDamage>()!.IsDead; i++)
+            head.ApplyDamage(60f, cam.Forward, cam.Position, cam, true, false);
+        var drop = Assert.Single(target.Get<DieScript>()!.Droppage, d => d.ActiveSelf);
+        _world.RunFor(1f);
+
+        int coins = Stat.TotalNumberOfCoinsPickedUp;
+        Player.hitPoints = 50f;
+        var gun = Player.Object.World.FindFirst<PlayerWeapons>()!.CurrentWeaponBehaviorComponent!;
+        int cartridges = gun.bulletsLeft;
+        WalkOnto(drop);
+        Assert.False(drop.ActiveSelf);
+        // Whatever it was, it gave what its kind gives.
+        Assert.True(Player.hitPoints > 50f || Stat.TotalNumberOfCoinsPickedUp == coins + 1 || gun.bulletsLeft == cartridges + 10);
     }
 }
