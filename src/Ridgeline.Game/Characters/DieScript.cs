@@ -47,8 +47,7 @@ public partial class DieScript : Behaviour
             var stat = scripts.IsPresent() ? scripts.Get<GameStat>() : null;
             Val = ChooseDrop(Droppage.Length, stat.IsPresent() ? stat.SelectedLevel : 0);
             bool last = counter.IsPresent() && counter.KilledEnemies == counter.TotalEnemies;
-            // An agent the scene gave no drops leaves nothing behind rather than reading past its list.
-            if (!last && enemy && (uint)Val < (uint)Droppage.Length && Droppage[Val].IsPresent()) Droppage[Val].SetActive(true);
+            if (!last && enemy) Release(Val, detach: false);
 
             if (AnimatedObject.IsPresent())
             {
@@ -63,15 +62,39 @@ public partial class DieScript : Behaviour
         RaiseWaveEvent();
     }
 
+    /// <summary>The drop of a soldier that counts its own death: one of <see cref="Droppage"/>, as at an agent's death.</summary>
+    public void DropItem()
+    {
+        var scripts = World.Find("Scripts");
+        var stat = scripts.IsPresent() ? scripts.Get<GameStat>() : null;
+        Val = ChooseDrop(Droppage.Length, stat.IsPresent() ? stat.SelectedLevel : 0, DropDraws);
+        // The soldier's body is replaced or taken away whole: the drop lets go of it to stay.
+        Release(Val, detach: true);
+    }
+
+    // An agent the scene gave no drops leaves nothing behind rather than reading past its list.
+    void Release(int index, bool detach)
+    {
+        if ((uint)index >= (uint)Droppage.Length || !Droppage[index].IsPresent()) return;
+        var drop = Droppage[index];
+        if (detach) drop.Transform.SetParent(null, keepWorldPose: true);
+        drop.SetActive(true);
+    }
+
     /// <summary>
     /// The drop index for <paramref name="count"/> drops: odd levels draw from the upper half, even ones from the
     /// lower half; an empty half gives its lower end.
     /// </summary>
-    public static int ChooseDrop(int count, int level)
+    public static int ChooseDrop(int count, int level) => ChooseDrop(count, level, Rand.Source);
+
+    static int ChooseDrop(int count, int level, RandomSource random)
     {
         int half = count / 2;
-        return level % 2 != 0 ? Rand.Range(half, count) : Rand.Range(0, half);
+        return level % 2 != 0 ? random.Range(half, count) : random.Range(0, half);
     }
+
+    // The soldiers' drops draw apart from the fight: a level's soldiers move and aim the same whatever they leave.
+    static readonly RandomSource DropDraws = new(Environment.TickCount);
 
     /// <summary>The survival wave's death event, on every call; the survival mode fills it in.</summary>
     partial void RaiseWaveEvent();

@@ -172,6 +172,9 @@ public partial class PlayerWeapons
             var fwd = playerObj.IsPresent() ? playerObj.Transform.Forward : mainCamTransform.Forward;
             var pos = mainCamTransform.Position + fwd * 0.25f - VectorX.Up * 0.25f;
             var copy = wb.weaponDropObj.Instantiate(World, pos, mainCamTransform.Rotation);
+            // One drop template serves every gun: the copy gives back the slot it fell from.
+            var pickup = copy?.Get<PickupGun>();
+            if (pickup != null) pickup.GunNumber = weapon;
             var body = copy?.Get<RigidBody>();
             if (body != null)
             {
