@@ -67,7 +67,7 @@ public partial class DieScript : Behaviour
     {
         var scripts = World.Find("Scripts");
         var stat = scripts.IsPresent() ? scripts.Get<GameStat>() : null;
-        Val = ChooseDrop(Droppage.Length, stat.IsPresent() ? stat.SelectedLevel : 0, DropDraws);
+        Val = ChooseDrop(Droppage.Length, stat.IsPresent() ? stat.SelectedLevel : 0, DropDraws.GetValue(World, DrawsFor));
         // The soldier's body is replaced or taken away whole: the drop lets go of it to stay.
         Release(Val, detach: true);
     }
@@ -93,8 +93,10 @@ public partial class DieScript : Behaviour
         return level % 2 != 0 ? random.Range(half, count) : random.Range(0, half);
     }
 
-    // The soldiers' drops draw apart from the fight: a level's soldiers move and aim the same whatever they leave.
-    static readonly RandomSource DropDraws = new(Environment.TickCount);
+    // The soldiers' drops draw from a source of their own, seeded from the world's seed: a level's soldiers move and
+    // aim the same whatever they leave, and a seeded run still repeats.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, RandomSource> DropDraws = new();
+    static RandomSource DrawsFor(World world) => new(unchecked(world.Seed * 7919 + 17));
 
     /// <summary>The survival wave's death event, on every call; the survival mode fills it in.</summary>
     partial void RaiseWaveEvent();
