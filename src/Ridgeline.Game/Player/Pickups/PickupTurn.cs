@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Platform.Core;
+using Ridgeline.Platform.Maths;
 
 namespace Ridgeline.Game.Player;
 
@@ -21,7 +22,7 @@ public class PickupTurn : Behaviour
     protected override void OnUpdate()
     {
         float t = (float)Time.Now;
-        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * degreesPerSecond * MathF.PI / 180f) * _restRotation;
+        Transform.LocalRotation = Rotation.AboutAxis(t * degreesPerSecond, VectorX.Up) * _restRotation;
         Transform.LocalPosition = _rest + new Vector3(0f, bobHeight * MathF.Sin(t * bobPerSecond * 2f * MathF.PI), 0f);
     }
 }
