@@ -15,6 +15,7 @@ static class StuckObjects
             if (pool.IsPresent()) holder.Transform.SetParent(pool.myTransform ?? pool.Transform);
             holder.SetActive(false);
         }
-        foreach (var arrow in o.GetAllInChildren<ArrowObject>(includeInactive: true)) arrow.Loosen();
+        foreach (var arrow in o.GetAllInChildren<ArrowObject>(includeInactive: true))
+            if (arrow.Object != o) arrow.Loosen(); // an arrow taken back itself goes to the pool as it is
     }
 }
