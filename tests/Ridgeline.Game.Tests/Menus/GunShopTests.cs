@@ -38,11 +38,7 @@ public class GunShopTests
     /// <summary>A started advert manager on the fixture's scripted network, with a video loaded.</summary>
     static Ads_Manager AddAdvertManager(MenuFixture m)
     {
-        var o = m.World.CreateObject("Ads");
-        var manager = o.Add<Ads_Manager>();
-        manager.RewardedAdUnit = Unit;
-        manager.InitializeAdSdk();
-        m.Videos.FinishInitialising();
+        var manager = m.Videos.StartManager(m.World, Unit, loaded: false);
         m.World.Step(1f / 60f);
         return manager;
     }

@@ -67,11 +67,7 @@ public sealed class ReviveTests : IDisposable
     /// <summary>A started advert manager with a video loaded, as the first scene leaves it.</summary>
     void StartAdverts()
     {
-        var manager = _world.CreateObject("Ads").Add<Ads_Manager>();
-        manager.RewardedAdUnit = Unit;
-        manager.InitializeAdSdk();
-        _videos.FinishInitialising();
-        _videos.CompleteLoad(Unit);
+        _videos.StartManager(_world, Unit);
         _world.Step(Frame);
         _world.Step(Frame);
     }

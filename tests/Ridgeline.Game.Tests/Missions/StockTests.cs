@@ -42,14 +42,7 @@ public sealed class StockTests : IDisposable
     GameStat Load(string scene = "Dockyard_NewEnv", bool withAds = true)
     {
         _world.LoadSceneNow(scene);
-        if (withAds)
-        {
-            var ads = _world.CreateObject("Ads_Manager").Add<Ads_Manager>();
-            ads.RewardedAdUnit = Unit;
-            ads.InitializeAdSdk();
-            _videos.FinishInitialising();
-            _videos.CompleteLoad(Unit);
-        }
+        if (withAds) _videos.StartManager(_world, Unit);
         Step(3);
         Assert.True(GameStat.instance.IsPresent());
         return GameStat.instance!;

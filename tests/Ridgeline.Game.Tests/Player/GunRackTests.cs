@@ -93,11 +93,7 @@ public sealed class GunRackTests : IDisposable
 
     void StartAdverts()
     {
-        var manager = _world.CreateObject("Ads").Add<Ads_Manager>();
-        manager.RewardedAdUnit = Unit;
-        manager.InitializeAdSdk();
-        _videos.FinishInitialising();
-        _videos.CompleteLoad(Unit);
+        _videos.StartManager(_world, Unit);
         Run(0.05f);
     }
 
