@@ -1,10 +1,12 @@
 using System.Numerics;
+using Ridgeline.Game.Common;
 using Ridgeline.Game.Missions;
 using Ridgeline.Game.Player;
 using Ridgeline.Game.Services;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Physics;
 using Ridgeline.Platform.Services;
+using Ridgeline.Platform.Storage;
 using Ridgeline.Platform.UI;
 
 namespace Ridgeline.Game.Tests.Player;
@@ -168,5 +170,40 @@ public sealed class GunRackTests : IDisposable
         Watch.Click();
         Run(1f);
         Assert.Equal(before, Inventory.currentWeapon);
+    }
+}
+
+/// <summary>The range's gun holder, which has no mission controller to lend it an offer panel.</summary>
+public sealed class RangeGunHolderTests
+{
+    [Fact]
+    public void The_range_holder_opens_its_own_offer_and_gives_its_gun()
+    {
+        TestSession.Reset();
+        var store = PreferenceStore.InMemory();
+        store.SetInt(PrefKeys.FirstInstall, 1);
+        foreach (var g in new[] { 0, 1 }) store.SetInt(PrefKeys.GunBought(g), 1);
+        store.SetInt(PrefKeys.SelectedWeapon, 1);
+        using var world = TestWorld.Create(store, TestWorld.GameScenes(), strict: false);
+        world.LoadSceneNow("TestRange");
+        world.RunFor(2.5f);
+        Assert.Null(GameStat.instance);
+        var trigger = world.Find("GunHolder")!.Get<GunsHolderTrigger>()!;
+        var panel = trigger.OfferPanel!;
+        Assert.False(panel.ActiveSelf);
+
+        // It stands west of the start: strafe left into it.
+        world.Controls.Press("Left");
+        world.RunFor(0.6f);
+        world.Controls.Release("Left");
+        world.RunFor(0.2f);
+        Assert.True(panel.ActiveSelf);
+
+        trigger.OfferButton!.Get<Button>()!.Click();
+        world.RunFor(1.5f);
+        var inv = world.Find("FPS Weapons")!.Get<PlayerWeapons>()!;
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(4, inv.currentWeapon);
+        Assert.Equal((60, 999), (inv.CurrentWeaponBehaviorComponent!.bulletsLeft, inv.CurrentWeaponBehaviorComponent.ammo));
     }
 }

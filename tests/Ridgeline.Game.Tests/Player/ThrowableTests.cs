@@ -211,4 +211,33 @@ public class ThrowableTests
         Assert.Equal(what == "layer22", reached);
         if (front.Get<AI>() is { } friend) Assert.NotEqual(WeaponBehavior.BurningAnimState, friend.Anims!.GetInt("AnimState"));
     }
+
+    [Fact]
+    public void The_flame_jet_plays_while_the_flame_is_held_and_stops_when_the_flamethrower_is_put_away()
+    {
+        TestSession.Reset();
+        var store = PreferenceStore.InMemory();
+        store.SetInt(PrefKeys.FirstInstall, 1);
+        foreach (var g in new[] { 0, 1, 16 }) store.SetInt(PrefKeys.GunBought(g), 1);
+        store.SetInt(PrefKeys.SelectedWeapon, 16);
+        using var world = TestWorld.Create(store, TestWorld.GameScenes(), strict: false);
+        world.LoadSceneNow("TestRange");
+        world.RunFor(2.5f);
+        var inv = world.FindFirst<PlayerWeapons>()!;
+        var flamer = inv.BehaviourOf(16)!;
+        Assert.True(flamer.Object.ActiveInScene);
+        var jet = flamer.FlameJet!;
+        Assert.False(jet.IsPlaying);
+
+        flamer.FlameFlagTrue();
+        world.RunFor(0.2f);
+        Assert.True(jet.IsPlaying);
+        Assert.True(jet.ParticleCount > 0, "the jet shows while the button is held");
+
+        // Switched away with the button still down: no release arrives, yet the flame must stop.
+        inv.StartSelect(1);
+        world.RunFor(1.5f);
+        Assert.False(flamer.FlameFlag);
+        Assert.False(jet.IsPlaying);
+    }
 }

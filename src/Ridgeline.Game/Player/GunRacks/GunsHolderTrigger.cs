@@ -11,6 +11,11 @@ public class GunsHolderTrigger : Behaviour
 {
     public int GunIndex;
     public FPSPlayer? player;
+    /// <summary>An offer panel of the holder's own, for a scene with no mission controller; else the controller's.</summary>
+    public SceneObject? OfferPanel, OfferButton;
+
+    SceneObject? Panel => OfferPanel.IsPresent() ? OfferPanel : GameStat.instance?.GunPanels;
+    SceneObject? PanelButton => OfferPanel.IsPresent() ? OfferButton : GameStat.instance?.gunPanelBtn;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -18,19 +23,15 @@ public class GunsHolderTrigger : Behaviour
         if (!other.Object.HasTag("Player")) return;
         Log.Info("Enter if trigger");
         player = other.Object.Get<FPSPlayer>();
-        var stat = GameStat.instance;
-        if (stat == null) return;
-        stat.GunPanels?.SetActive(true);
-        stat.gunPanelBtn?.Get<Button>()?.Clicked.AddListener(WatchAdWeaponsButtons);
+        Panel?.SetActive(true);
+        PanelButton?.Get<Button>()?.Clicked.AddListener(WatchAdWeaponsButtons);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         if (!other.Object.HasTag("Player")) return;
-        var stat = GameStat.instance;
-        if (stat == null) return;
-        stat.GunPanels?.SetActive(false);
-        stat.gunPanelBtn?.Get<Button>()?.Clicked.RemoveAllListeners();
+        Panel?.SetActive(false);
+        PanelButton?.Get<Button>()?.Clicked.RemoveAllListeners();
     }
 
     public void WatchAdWeaponsButtons()
@@ -42,7 +43,7 @@ public class GunsHolderTrigger : Behaviour
 
     public void GrantGun()
     {
-        GameStat.instance?.GunPanels?.SetActive(false);
+        Panel?.SetActive(false);
         var inv = player?.PlayerWeaponsComponent;
         if (inv != null && GunIndex >= 0 && GunIndex < inv.SlotCount) inv.RevivalGun(GunIndex);
     }

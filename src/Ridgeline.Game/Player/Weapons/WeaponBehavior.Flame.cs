@@ -14,8 +14,17 @@ public partial class WeaponBehavior
     const int FlameIgnoredLayer = 22;
     const float FlameReach = 200f;
 
-    public void FlameFlagTrue() => FlameFlag = true;
-    public void FlameFlagFalse() => FlameFlag = false;
+    public void FlameFlagTrue()
+    {
+        FlameFlag = true;
+        if (FlameJet.IsPresent()) FlameJet.Play();
+    }
+
+    public void FlameFlagFalse()
+    {
+        FlameFlag = false;
+        if (FlameJet.IsPresent()) FlameJet.Stop();
+    }
 
     partial void RunFlameThrower() => FlameThrowerFunction();
 

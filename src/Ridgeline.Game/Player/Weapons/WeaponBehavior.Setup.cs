@@ -231,6 +231,8 @@ public partial class WeaponBehavior
 
     protected override void OnDisable()
     {
+        // Put away with the button held, its release never arrives.
+        if (isFlamer) FlameFlagFalse();
         if (isFlamer && Progress.Current.GetGunBought(16) == 1 && FlamerButton.IsPresent())
             FlamerButton.SetActive(false);
         if (isGrenade)

@@ -447,6 +447,8 @@ public partial class WeaponBehavior : Behaviour
     public bool isReloading;
     public RayHit hit2;
     public bool FlameFlag;
+    /// <summary>The visible jet of a flamethrower, played while its button is held.</summary>
+    public ParticleEmitter? FlameJet;
 
     /// <summary>True for a weapon whose hit lands after a swing rather than a bullet.</summary>
     public bool IsMelee => meleeSwingDelay != 0f;
