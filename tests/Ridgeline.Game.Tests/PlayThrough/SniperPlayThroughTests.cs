@@ -85,16 +85,26 @@ public sealed class SniperPlayThroughTests : IDisposable
         var gunner = new Marksman(_world);
         var panel = GameStat.instance!.MissionAccomplishedPanel!;
         var player = _world.FindAll<FPSPlayer>().Single();
+        var playerHud = GameStat.instance.PlayerCanvas!.Get<Canvas>()!;
+        bool flying = false;
         for (int f = 0; f < 240 * 60 && !panel.ActiveInScene && player.hitPoints > 0f; f++)
         {
             // Once the bullet flies the player watches; the trigger finger rests.
             if (bullet.Object.ActiveInScene) { gunner.Stop(); _world.Step(1f / 60f); }
             else gunner.Step();
+            if (bullet.Object.ActiveInScene && !flying)
+            {
+                flying = true;
+                // The HUD goes for the cinematic, and the view leaves the scope.
+                Assert.False(playerHud.Enabled || gamePlayHud.Enabled);
+                Assert.False(sniper.ScopeOpen);
+                Assert.True(bullet.BulletCamera!.IsActiveAndEnabled && bullet.BulletCamera.Depth > playerCamera.Depth);
+            }
         }
         gunner.Stop();
 
         Assert.True(player.hitPoints > 0f, $"the player died after {counter.KilledEnemies} of {total} kills");
-        Assert.True(bullet.HasHit, "the last enemy was not killed by the bullet camera");
+        Assert.True(flying && bullet.HasHit, "the last enemy was not killed by the bullet camera");
         Assert.Equal(total, counter.KilledEnemies);
         Assert.True(panel.ActiveInScene, "no complete panel");
         Assert.Equal(total, _store.GetInt(PrefKeys.TotalKills));
