@@ -1,59 +1,71 @@
+using System.Numerics;
+using Ridgeline.Game.Characters;
 using Ridgeline.Game.Common;
 using Ridgeline.Game.Missions;
 using Ridgeline.Game.Player;
 using Ridgeline.Platform.Core;
+using Ridgeline.Platform.Physics;
 using Ridgeline.Platform.Rendering;
-using Ridgeline.Platform.Storage;
 using Ridgeline.Platform.UI;
 
 namespace Ridgeline.Game.Tests.PlayThrough;
 
 /// <summary>
-/// Sniper 3-1 as a new player plays it from the menu: the intro, the briefing's play button, the scope and its slider,
-/// the soldiers shot with the aimed fire of <see cref="Marksman"/>, and the last one killed by the slow-motion bullet.
+/// Sniper 3-1 as a new player plays it from the menu, by input-script lines alone so the same play replays in the
+/// window: the intro, the briefing's play button, the scope, the soldiers shot in the head through it, and the last one
+/// killed by the slow-motion bullet.
 /// </summary>
-public sealed class SniperPlayThroughTests : IDisposable
+public sealed class SniperPlayThroughTests
 {
-    readonly World _world;
-    readonly PreferenceStore _store;
+    const int Seed = 3;
 
-    public SniperPlayThroughTests()
+    /// <summary>The head of the nearest living enemy the camera sees unobstructed (one standing watch first), or null.</summary>
+    static Vector3? HeadInSight(World world, Transform camera)
     {
-        _world = RealMissionWorld.Create();
-        _store = _world.Store!;
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        var soldiers = world.FindAll<CharacterDamage>().OrderBy(s => s.AIComponent?.standWatch == true ? 0 : 1).ToList();
+        foreach (var soldier in soldiers)
+        {
+            if (best != null) break;
+            if (soldier.IsDead || !soldier.Object.ActiveInScene || !soldier.isEnemy) continue;
+            foreach (var part in soldier.Object.GetAllInChildren<LocationDamage>())
+            {
+                if (!part.isHeadshot) continue;
+                var at = part.Get<Collider>()?.Bounds.Center ?? part.Transform.Position;
+                var to = at - camera.Position;
+                float distance = to.Length();
+                if (distance >= bestDistance) continue;
+                if (!world.Physics.CastRay(camera.Position, to / distance, distance + 1f, out var hit, ~(1 << 11), QueryTriggers.Ignore)
+                    || !hit.Collider.Transform.IsChildOf(soldier.Transform)) continue;
+                best = at;
+                bestDistance = distance;
+            }
+        }
+        return best;
     }
-
-    public void Dispose()
-    {
-        _world.Controls.Release("Fire");
-        _world.Dispose();
-    }
-
-    SceneObject Shown(string name)
-    {
-        var o = _world.Find(name);
-        Assert.True(o != null && o.ActiveInScene, $"no active object '{name}'");
-        return o!;
-    }
-
-    void Click(string name) => Shown(name).Get<Button>()!.Click();
 
     [Fact]
     public void Sniper_3_1_is_won_from_the_menu_with_the_bullet_cameras_kill()
     {
-        _world.LoadSceneNow(_world.SceneSource!.BuildList[0]);
-        _world.Step(1f / 60f);
-        Click("CampaignButton");
-        _world.RunFor(8.1f);
-        Click("Map3Button");
-        Click("Level3-1");
-        _world.RunFor(9.1f);
-        Assert.Equal("Sniper", _world.Scene.Name);
+        using var world = RealMissionWorld.Create(seed: Seed);
+        var play = new RecordedPlay(world, Seed);
+        world.LoadSceneNow(world.SceneSource!.BuildList[0]);
+        play.Run(1f);
+        play.Click("CampaignButton");
+        play.Run(8.1f);
+        play.Click("Map3Button");
+        play.Run(0.5f);
+        play.Click("Level3-1");
+        play.Run(9.1f);
+        Assert.Equal("Sniper", world.Scene.Name);
 
-        var sniper = _world.FindFirst<Sniper>()!;
+        var sniper = world.FindFirst<Sniper>()!;
+        var stat = GameStat.instance!;
         var intro = sniper.LevelCameras[0]!;
         var playerCamera = sniper.PlayerCamera!;
-        var gamePlayHud = GameStat.instance!.GamePlayCanvas!.Get<Canvas>()!;
+        var gamePlayHud = stat.GamePlayCanvas!.Get<Canvas>()!;
+        var playerHud = stat.PlayerCanvas!.Get<Canvas>()!;
         Assert.Equal("MISSION 1", sniper.MissionHeadingText!.String);
         Assert.True(intro.IsActiveAndEnabled && intro.Depth > playerCamera.Depth, "the intro is not seen through the level's camera");
         Assert.False(gamePlayHud.Enabled);
@@ -61,54 +73,84 @@ public sealed class SniperPlayThroughTests : IDisposable
         Assert.True(playerCamera.FieldOfView < 10f, $"the player's view is not narrowed: {playerCamera.FieldOfView}");
 
         // The intro ends on the briefing, with time stopped until the player presses play.
-        for (int f = 0; f < 12 * 60 && Time.Scale > 0f; f++) _world.Step(1f / 60f);
+        for (int f = 0; f < 12 * 60 && Time.Scale > 0f; f++) play.Step();
         Assert.Equal(0f, Time.Scale);
         Assert.True(sniper.ObjectivePanel!.ActiveInScene);
-        Click("Play");
-        _world.RunFor(1f);
+        play.Screenshot("sniper-briefing.png");
+        play.Run(0.5f);
+        play.Click("Play");
+        play.Run(1f);
         Assert.Equal(1f, Time.Scale);
         Assert.False(intro.Enabled);
         Assert.True(gamePlayHud.Enabled);
         Assert.True(sniper.ObjectivePanel.ActiveInScene);
         Assert.True(playerCamera.FieldOfView > 60f, $"the view stays narrowed at {playerCamera.FieldOfView}");
 
-        // The scope, at half magnification: the rifle's 40 degrees less 12.5.
-        Click("ZoomButton");
-        Shown("Scroller").Get<Slider>()!.Value = 0.5f;
-        var rifle = sniper.WeaponScr!.CurrentWeaponBehaviorComponent!;
+        // The scope button, by its key (the pointer serves the look while the cursor is locked).
+        play.Hold("Zoom");
+        play.Step();
+        play.Release("Zoom");
+        play.Run(1f);
         Assert.True(sniper.ScopeOpen && sniper.Scope!.ActiveInScene);
-        Assert.Equal(27.5f, rifle.zoomFOV, 3);
+        Assert.Equal(40f, sniper.WeaponScr!.CurrentWeaponBehaviorComponent!.zoomFOV);
+        play.Screenshot("sniper-scope.png");
 
         var counter = EnemyCounter.Instance!;
         int total = counter.TotalEnemies;
-        var bullet = _world.FindFirst<BulletMover>(includeInactive: true)!;
-        var gunner = new Marksman(_world);
-        var panel = GameStat.instance!.MissionAccomplishedPanel!;
-        var player = _world.FindAll<FPSPlayer>().Single();
-        var playerHud = GameStat.instance.PlayerCanvas!.Get<Canvas>()!;
-        bool flying = false;
+        var bullet = world.FindFirst<BulletMover>(includeInactive: true)!;
+        var panel = stat.MissionAccomplishedPanel!;
+        var player = world.FindAll<FPSPlayer>().Single();
+        var chest = new Marksman(world);
+        bool flying = false, tickShot = false;
+        var rifle = sniper.WeaponScr.CurrentWeaponBehaviorComponent!;
         for (int f = 0; f < 240 * 60 && !panel.ActiveInScene && player.hitPoints > 0f; f++)
         {
-            // Once the bullet flies the player watches; the trigger finger rests.
-            if (bullet.Object.ActiveInScene) { gunner.Stop(); _world.Step(1f / 60f); }
-            else gunner.Step();
-            if (bullet.Object.ActiveInScene && !flying)
+            if (bullet.Object.ActiveInScene)
             {
-                flying = true;
-                // The HUD goes for the cinematic, and the view leaves the scope.
-                Assert.False(playerHud.Enabled || gamePlayHud.Enabled);
-                Assert.False(sniper.ScopeOpen);
-                Assert.True(bullet.BulletCamera!.IsActiveAndEnabled && bullet.BulletCamera.Depth > playerCamera.Depth);
+                if (!flying)
+                {
+                    flying = true;
+                    // The HUD goes for the cinematic, and the view leaves the scope.
+                    Assert.False(playerHud.Enabled || gamePlayHud.Enabled);
+                    Assert.False(sniper.ScopeOpen);
+                    Assert.True(bullet.BulletCamera!.IsActiveAndEnabled && bullet.BulletCamera.Depth > playerCamera.Depth);
+                    play.AimAndFire(null);
+                }
+                if (f % 90 == 0 && !bullet.HasHit) play.Screenshot($"sniper-bullet-{f / 90:00}.png");
             }
+            else
+            {
+                var camera = Camera.Main!.Transform;
+                var at = HeadInSight(world, camera) ?? chest.NearestSoldierInSight(camera);
+                // The shot leaves along the rifle, which the sway keeps a little off the view: aim the rifle, and at a
+                // head's few hundredths of a degree wait for it to settle before the finger moves.
+                var barrel = rifle.Transform.Forward;
+                var aim = at is { } p ? p + (camera.Forward - barrel) * Vector3.Distance(p, camera.Position) : (Vector3?)null;
+                if (play.AimAndFire(aim, 0.03f) && at is { } q
+                    && Vector3.Dot(Vector3.Normalize(q - camera.Position), barrel) < MathF.Cos(0.03f * MathF.PI / 180f))
+                    play.Release("Fire");
+                if (!tickShot && stat.TotalNumberOfHeadshots > 0)
+                {
+                    tickShot = true;
+                    play.Screenshot("sniper-headshot-tick.png");
+                }
+            }
+            play.Step();
         }
-        gunner.Stop();
+        play.AimAndFire(null);
+        play.Run(2f);
+        play.Screenshot("sniper-complete.png");
+        play.Run(0.5f);
+        play.Save("sniper-3-1");
 
         Assert.True(player.hitPoints > 0f, $"the player died after {counter.KilledEnemies} of {total} kills");
         Assert.True(flying && bullet.HasHit, "the last enemy was not killed by the bullet camera");
         Assert.Equal(total, counter.KilledEnemies);
         Assert.True(panel.ActiveInScene, "no complete panel");
-        Assert.Equal(total, _store.GetInt(PrefKeys.TotalKills));
-        Assert.Equal(1, _store.GetInt(PrefKeys.UnlockedLevel(3)));
-        Assert.Equal(0, _store.GetInt(PrefKeys.AutoShoot));
+        Assert.Equal(total, world.Store!.GetInt(PrefKeys.TotalKills));
+        Assert.Equal(1, world.Store.GetInt(PrefKeys.UnlockedLevel(3)));
+        Assert.Equal(0, world.Store.GetInt(PrefKeys.AutoShoot));
+        // The marker follows the mission's headshots, head or not.
+        Assert.Equal(stat.TotalNumberOfHeadshots > 0, sniper.HeadshotTick!.ActiveSelf);
     }
 }
