@@ -17,7 +17,7 @@ namespace Ridgeline.Game.Tests.PlayThrough;
 /// </summary>
 public sealed class SniperPlayThroughTests
 {
-    const int Seed = 3;
+    const int Seed = 1;
 
     /// <summary>The head of the nearest living enemy the camera sees unobstructed (one standing watch first), or null.</summary>
     static Vector3? HeadInSight(World world, Transform camera)

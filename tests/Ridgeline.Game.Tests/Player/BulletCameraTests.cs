@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Game.Characters;
 using Ridgeline.Game.Common;
+using Ridgeline.Game.Missions;
 using Ridgeline.Game.Player;
 using Ridgeline.Game.Tests.Player.WorldObjects;
 using Ridgeline.Platform.Core;
@@ -158,5 +159,33 @@ public sealed class BulletCameraTests : IDisposable
         Assert.Equal(100f, enemy.hitPoints);
         Assert.False(_model.ActiveSelf);
         Assert.True(_blood.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_last_enemys_shot_sends_the_bullet_and_it_meets_him_even_if_he_moves_on()
+    {
+        var counterObj = _f.World.CreateObject("Scripts");
+        counterObj.SetActive(false);
+        var counter = counterObj.Add<EnemyCounter>();
+        EnemyCounter.Instance = counter;
+        counter.TotalEnemies = 2;
+        counter.KilledEnemies = 1;
+        _f.Weapon.SlomoBullet = _bullet.Object;
+        _f.Weapon.BulletHitPoint = _target;
+        var enemy = _f.Character("Soldier", new Vector3(0, 1, 31));
+        var part = _f.Part(enemy, new Vector3(0, 1, 30));
+        _f.World.Step(1f / 60f);
+
+        _f.Shoot(part.Object);
+        Assert.True(_bullet.Object.ActiveSelf);
+        Assert.Equal(100f, enemy.hitPoints);
+        // He walks on a few steps before the bullet arrives.
+        part.Transform.Position += new Vector3(3f, 0, 0);
+        enemy.Transform.Position += new Vector3(3f, 0, 0);
+
+        for (int frame = 0; frame < 60 * 60 && !_bullet.HasHit; frame++) _f.World.Step(1f / 60f);
+
+        Assert.True(_bullet.HasHit, $"the bullet stopped at {_bullet.Transform.Position}");
+        Assert.True(enemy.IsDead);
     }
 }
