@@ -1,10 +1,8 @@
 using System.Numerics;
-using Ridgeline.Game.Characters;
 using Ridgeline.Game.Common;
 using Ridgeline.Game.Missions;
 using Ridgeline.Game.Player;
 using Ridgeline.Platform.Core;
-using Ridgeline.Platform.Physics;
 using Ridgeline.Platform.Rendering;
 using Ridgeline.Platform.UI;
 
@@ -18,32 +16,6 @@ namespace Ridgeline.Game.Tests.PlayThrough;
 public sealed class SniperPlayThroughTests
 {
     const int Seed = 1;
-
-    /// <summary>The head of the nearest living enemy the camera sees unobstructed (one standing watch first), or null.</summary>
-    static Vector3? HeadInSight(World world, Transform camera)
-    {
-        Vector3? best = null;
-        float bestDistance = float.MaxValue;
-        var soldiers = world.FindAll<CharacterDamage>().OrderBy(s => s.AIComponent?.standWatch == true ? 0 : 1).ToList();
-        foreach (var soldier in soldiers)
-        {
-            if (best != null) break;
-            if (soldier.IsDead || !soldier.Object.ActiveInScene || !soldier.isEnemy) continue;
-            foreach (var part in soldier.Object.GetAllInChildren<LocationDamage>())
-            {
-                if (!part.isHeadshot) continue;
-                var at = part.Get<Collider>()?.Bounds.Center ?? part.Transform.Position;
-                var to = at - camera.Position;
-                float distance = to.Length();
-                if (distance >= bestDistance) continue;
-                if (!world.Physics.CastRay(camera.Position, to / distance, distance + 1f, out var hit, ~(1 << 11), QueryTriggers.Ignore)
-                    || !hit.Collider.Transform.IsChildOf(soldier.Transform)) continue;
-                best = at;
-                bestDistance = distance;
-            }
-        }
-        return best;
-    }
 
     [Fact]
     public void Sniper_3_1_is_won_from_the_menu_with_the_bullet_cameras_kill()
@@ -100,7 +72,7 @@ public sealed class SniperPlayThroughTests
         var bullet = world.FindFirst<BulletMover>(includeInactive: true)!;
         var panel = stat.MissionAccomplishedPanel!;
         var player = world.FindAll<FPSPlayer>().Single();
-        var chest = new Marksman(world);
+        var sight = new Marksman(world);
         bool flying = false, tickShot = false;
         var rifle = sniper.WeaponScr.CurrentWeaponBehaviorComponent!;
         for (int f = 0; f < 240 * 60 && !panel.ActiveInScene && player.hitPoints > 0f; f++)
@@ -121,7 +93,7 @@ public sealed class SniperPlayThroughTests
             else
             {
                 var camera = Camera.Main!.Transform;
-                var at = HeadInSight(world, camera) ?? chest.NearestSoldierInSight(camera);
+                var at = sight.NearestHeadInSight(camera) ?? sight.NearestSoldierInSight(camera);
                 // The shot leaves along the rifle, which the sway keeps a little off the view: aim the rifle, and at a
                 // head's few hundredths of a degree wait for it to settle before the finger moves.
                 var barrel = rifle.Transform.Forward;
