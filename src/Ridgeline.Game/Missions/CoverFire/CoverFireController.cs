@@ -4,6 +4,7 @@ using Ridgeline.Game.Player;
 using Ridgeline.Platform.Animation;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Navigation;
+using Ridgeline.Platform.Physics;
 using Ridgeline.Platform.Rendering;
 using Ridgeline.Platform.UI;
 
@@ -113,6 +114,7 @@ public class CoverFireController : Behaviour
         // A run with no point left would leave the player without the fire buttons and HUD for good.
         if (point == null) return;
         if (agent.IsPresent()) agent.Enabled = true;
+        HoldBody(true);
         running = true;
         SetButtons(false);
         if (PlayerAnimator.IsPresent())
@@ -132,6 +134,7 @@ public class CoverFireController : Behaviour
     public void StopDestination()
     {
         if (agent.IsPresent()) agent.Enabled = false;
+        HoldBody(false);
         running = false;
         var point = CurrentPoint;
         if (point != null) World.Destroy(point.Object);
@@ -144,6 +147,15 @@ public class CoverFireController : Behaviour
         GameStat.SetCanvas(GameStat.instance.IsPresent() ? GameStat.instance.GamePlayCanvas : null, true);
         SetButtons(true);
         if (CameraScr.IsPresent()) CameraScr.offset = OriginalCameraAngles;
+    }
+
+    /// <summary>The agent carries the player's body while running: it must not fall or slide meanwhile.</summary>
+    void HoldBody(bool carried)
+    {
+        var body = PlayerScr.IsPresent() ? PlayerScr.Get<RigidBody>() : null;
+        if (body == null) return;
+        body.IsKinematic = carried;
+        body.Velocity = Vector3.Zero;
     }
 
     void SetButtons(bool on)
