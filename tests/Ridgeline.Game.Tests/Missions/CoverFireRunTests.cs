@@ -135,4 +135,186 @@ public sealed class CoverFireRunTests : IDisposable
         Assert.False(Run.running);
         Assert.Equal(EnemyCounter.Instance!.TotalEnemies, EnemyCounter.Instance.KilledEnemies);
     }
+
+    /// <summary>Launches level 1 and lets the first run end at the first cover point.</summary>
+    void InFirstCover()
+    {
+        Launch();
+        _world.RunFor(1.1f);
+        Assert.True(UntilArrived());
+        _world.StepFrames(2);
+    }
+
+    WeaponBehavior Gun => Player.PlayerWeaponsComponent!.CurrentWeaponBehaviorComponent!;
+    Ironsights Sights => Player.Object.Get<Ironsights>()!;
+    CoverPose Pose => Player.Object.Get<CoverPose>()!;
+    CameraControl Camera => Run.CameraScr!;
+
+    /// <summary>
+    /// One frame; returns the gun's state as the run controller read it in that frame (it steps before the player's
+    /// weapons, so it sees where the gun stood at the end of the frame before).
+    /// </summary>
+    (bool shooting, bool reloading) StepSeen()
+    {
+        var seen = (Gun.shooting, Gun.isReloading);
+        _world.StepFrames(1);
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // aimed down the sights: the weapon's own zoom does not change the rule
+    public void Holding_fire_in_cover_shows_the_fire_pose_and_narrows_the_view_to_25_and_letting_go_returns_to_cover_at_50(bool aimed)
+    {
+        InFirstCover();
+        Assert.Equal("Cover", Anim.CurrentStateName);
+        Assert.Equal(CoverFireController.CoverFov, Sights.defaultFov);
+        _world.RunFor(1f);
+        Assert.True(Pose.eyeDrop > 0.3f, $"the view is not ducked in cover ({Pose.eyeDrop})");
+        Assert.Equal(Pose.eyeDrop, Camera.poseDrop);
+
+        if (aimed) _world.Controls.Press("Zoom");
+        // The trigger pulled as fast as the gun takes it.
+        int firing = 0;
+        for (int f = 0; f < 40; f++)
+        {
+            if (f % 2 == 0) _world.Controls.Press("Fire"); else _world.Controls.Release("Fire");
+            var (shooting, _) = StepSeen();
+            Assert.Equal(shooting ? CoverFireController.FiringFov : CoverFireController.CoverFov, Sights.defaultFov);
+            if (!shooting) continue;
+            firing++;
+            Assert.True(Anim.GetBool("isFire"));
+            Assert.False(Anim.GetBool("isCover"));
+            Assert.Equal("Fire", Anim.CurrentStateName);
+        }
+        Assert.True(firing > 20, $"the gun was shooting in {firing} frames");
+        Assert.True(Pose.eyeDrop < 0.05f, $"the view did not come up to fire ({Pose.eyeDrop})");
+
+        _world.Controls.Release("Fire");
+        _world.RunFor(0.3f); // the gun stops counting as shooting 0.2 s after its last shot
+        Assert.False(Gun.shooting);
+        Assert.Equal(CoverFireController.CoverFov, Sights.defaultFov);
+        Assert.Equal("Cover", Anim.CurrentStateName);
+        _world.Controls.Release("Zoom");
+    }
+
+    [Fact]
+    public void Reloading_in_cover_shows_only_the_reload_pose_and_a_reload_during_a_run_never_shows_it()
+    {
+        InFirstCover();
+        _world.Controls.Tap("Fire");
+        _world.RunFor(0.5f);
+        _world.Controls.Tap("Reload");
+        bool seen = false;
+        float lowest = 0f;
+        for (int f = 0; f < 60; f++)
+        {
+            if (!StepSeen().reloading) continue;
+            seen = true;
+            Assert.Equal("Reload", Anim.CurrentStateName);
+            lowest = MathF.Max(lowest, Pose.eyeDrop);
+            Assert.True(Anim.GetBool("isReload"));
+            Assert.False(Anim.GetBool("isCover"));
+            Assert.False(Anim.GetBool("isFire"));
+        }
+        Assert.True(seen, "the gun never reloaded");
+        Assert.True(lowest > 0.6f, $"the reload is not ducked below the cover pose ({lowest})");
+
+        // A reload begun just before the next run goes on into it, but the body runs.
+        _world.RunFor(2f);
+        _world.Controls.Tap("Fire");
+        _world.StepFrames(3);
+        KillWave(1);
+        _world.RunFor(1.2f);
+        _world.Controls.Tap("Reload");
+        bool reloadedOnTheWay = false;
+        for (int f = 0; f < 60; f++)
+        {
+            var (_, reloading) = StepSeen();
+            if (!Run.running) continue;
+            reloadedOnTheWay |= reloading;
+            Assert.False(Anim.GetBool("isReload"));
+            Assert.Equal("Run", Anim.CurrentStateName);
+        }
+        Assert.True(reloadedOnTheWay, "no reload happened during the run");
+    }
+
+    [Fact]
+    public void A_run_takes_the_camera_offset_of_its_cover_point_and_arrival_restores_the_original()
+    {
+        Launch();
+        Assert.Null(Run.Points[0].Object.Get<ChangeCameraAngle>());
+        var angle = Run.Points[1].Object.Get<ChangeCameraAngle>()!;
+        var moved = new System.Numerics.Vector2(7f, 7f);
+        Camera.offset = moved;
+
+        // The first point has no angle of its own: the offset stays as it was on the way.
+        _world.RunFor(1.1f);
+        Assert.True(Run.running);
+        Assert.Equal(moved, Camera.offset);
+        Assert.True(UntilArrived());
+        Assert.Equal(Run.OriginalCameraAngles, Camera.offset);
+
+        KillWave(1);
+        _world.RunFor(1.6f);
+        Assert.True(Run.running);
+        Assert.Equal(angle.NewCameraAngles, Camera.offset);
+        Assert.True(UntilArrived());
+        Assert.Equal(Run.OriginalCameraAngles, Camera.offset);
+    }
+
+    [Fact]
+    public void Arrival_comes_below_1_m_from_the_point_not_at_1_m()
+    {
+        InFirstCover();
+        var next = Run.Points[1];
+        // Held still at places whose distance is exact in floats.
+        var body = Player.Object.Get<Ridgeline.Platform.Physics.RigidBody>()!;
+        body.IsKinematic = true;
+        next.Position = new Vector3(-4.5f, 1f, -60f);
+        body.Position = new Vector3(-4.5f, 1f, -61f);
+        _world.StepFrames(2);
+        Assert.Equal(1f, Vector3.Distance(Player.Transform.Position, next.Position));
+        Assert.Equal(1, Run.i);
+        Assert.True(next.IsPresent());
+
+        body.Position = new Vector3(-4.5f, 1f, -60.96875f);
+        _world.StepFrames(1);
+        Assert.Equal(2, Run.i);
+        Assert.False(next.IsPresent());
+    }
+
+    [Fact]
+    public void A_wave_whose_count_is_taken_past_0_in_one_frame_still_hands_over_to_the_next()
+    {
+        InFirstCover();
+        // Two deaths in the same frame against a count of 1 (one death too many for the count).
+        Counter(1).countOfEnemies = 1;
+        KillWave(1);
+        Assert.Equal(-1, Counter(1).countOfEnemies);
+        _world.RunFor(1.6f);
+        Assert.True(Wave(2).ActiveSelf);
+        Assert.True(Run.running);
+    }
+
+    [Fact]
+    public void A_run_asked_for_after_the_last_point_leaves_the_player_in_cover_with_the_hud_and_fire_buttons()
+    {
+        InFirstCover();
+        for (int wave = 1; wave < 3; wave++)
+        {
+            KillWave(wave);
+            _world.RunFor(1.6f);
+            Assert.True(UntilArrived());
+        }
+        _world.StepFrames(1);
+        Assert.False(Run.Points[^1].IsPresent());
+
+        Run.SetDestination();
+        _world.StepFrames(1);
+        Assert.False(Run.running);
+        Assert.False(Run.agent!.Enabled);
+        Assert.True(HudOn);
+        Assert.True(FireButtonsOn);
+    }
 }
