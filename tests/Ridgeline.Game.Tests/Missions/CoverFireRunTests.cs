@@ -35,7 +35,9 @@ public sealed class CoverFireRunTests : IDisposable
     SceneObject Wave(int n) => Level.Transform.Find($"Targets/Wave{n}")!.Object;
     WaveCounter Counter(int n) => Wave(n).Transform.Find("Counter")!.Object.Get<WaveCounter>()!;
     bool HudOn => GameStat.instance!.GamePlayCanvas!.Get<Canvas>()!.Enabled;
-    bool FireButtonsOn => new[] { Run.Fire1!, Run.Fire2! }.All(b => b.Get<ControlButton>()!.Enabled);
+    /// <summary>Both fire buttons work and show (<paramref name="on"/>), or neither works nor shows.</summary>
+    bool FireButtons(bool on) => new[] { Run.Fire1!, Run.Fire2! }.All(b =>
+        b.Get<ControlButton>()!.Enabled == on && b.GetAllInChildren<Drawable>().All(d => d.Enabled == on));
 
     /// <summary>Loads the scene at a level as the menu launches it.</summary>
     void Launch(int level = 0)
@@ -77,7 +79,7 @@ public sealed class CoverFireRunTests : IDisposable
         Assert.True(Run.running);
         Assert.True(Run.agent!.Enabled);
         Assert.False(HudOn);
-        Assert.False(FireButtonsOn);
+        Assert.True(FireButtons(false));
         Assert.True(UntilArrived(), "the player never reached the first cover point");
 
         // In cover: agent off, HUD and buttons back, the point used up, the next one current.
@@ -85,13 +87,17 @@ public sealed class CoverFireRunTests : IDisposable
         Assert.True(Vector3.Distance(start, Player.Transform.Position) > 15f);
         Assert.False(Run.agent.Enabled);
         Assert.True(HudOn);
-        Assert.True(FireButtonsOn);
+        Assert.True(FireButtons(true));
         Assert.Equal(1, Run.i);
         _world.StepFrames(1);
         Assert.False(points[0].IsPresent());
 
-        // The player stays in cover while the wave stands, and the next wave waits.
+        // The player stays in cover while the wave stands, walking keys or not, and the next wave waits.
+        var inCover = Player.Transform.Position;
+        _world.Controls.Press("Forward");
         _world.RunFor(5f);
+        _world.Controls.Release("Forward");
+        Assert.True(Vector3.Distance(inCover, Player.Transform.Position) < 0.1f, "the player walked out of cover");
         Assert.False(Run.running);
         Assert.False(Wave(2).ActiveSelf);
 
@@ -315,6 +321,6 @@ public sealed class CoverFireRunTests : IDisposable
         Assert.False(Run.running);
         Assert.False(Run.agent!.Enabled);
         Assert.True(HudOn);
-        Assert.True(FireButtonsOn);
+        Assert.True(FireButtons(true));
     }
 }

@@ -158,12 +158,18 @@ public class CoverFireController : Behaviour
         body.Velocity = Vector3.Zero;
     }
 
+    readonly List<Drawable> _drawn = new();
+
+    /// <summary>The fire buttons work and show only in cover; hidden ones leave the mouse's trigger off too.</summary>
     void SetButtons(bool on)
     {
         foreach (var o in (ReadOnlySpan<SceneObject?>)[Fire1, Fire2])
         {
-            var button = o.IsPresent() ? o.Get<ControlButton>() : null;
+            if (!o.IsPresent()) continue;
+            var button = o.Get<ControlButton>();
             if (button != null) button.Enabled = on;
+            _drawn.Clear();
+            foreach (var d in o.GetAllInChildren(into: _drawn)) d.Enabled = on;
         }
     }
 }
