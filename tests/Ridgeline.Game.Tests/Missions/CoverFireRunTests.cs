@@ -72,9 +72,12 @@ public sealed class CoverFireRunTests : IDisposable
         Assert.All(points, p => Assert.True(p.IsChildOf(Level.Transform)));
         var start = Player.Transform.Position;
 
-        // The first run begins 1 s in, with the HUD and the fire buttons hidden on the way.
+        // The first run begins 1 s in, with the HUD and the fire buttons hidden on the way; the haze is on and
+        // auto-fire off from the start.
         _world.RunFor(0.9f);
         Assert.False(Run.running);
+        Assert.True(Ridgeline.Platform.Rendering.RenderSettings.Fog);
+        Assert.Equal(0, _world.Store!.GetInt(PrefKeys.AutoShoot));
         _world.RunFor(0.2f);
         Assert.True(Run.running);
         Assert.True(Run.agent!.Enabled);
