@@ -198,6 +198,9 @@ public sealed class CoverFireRunTests : IDisposable
         }
         Assert.True(firing > 20, $"the gun was shooting in {firing} frames");
         Assert.True(Pose.eyeDrop < 0.05f, $"the view did not come up to fire ({Pose.eyeDrop})");
+        // The gun's own camera does not narrow with the view, or the gun would leave the picture.
+        var gunCamera = Camera.Transform.Find("Weapon Camera")!.Object.Get<Ridgeline.Platform.Rendering.Camera>()!;
+        if (!aimed) Assert.InRange(gunCamera.FieldOfView, 50f, 60f);
 
         _world.Controls.Release("Fire");
         _world.RunFor(0.3f); // the gun stops counting as shooting 0.2 s after its last shot

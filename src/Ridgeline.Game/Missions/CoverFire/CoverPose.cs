@@ -9,6 +9,7 @@ namespace Ridgeline.Game.Missions.CoverFire;
 /// <summary>
 /// Shows the state of the player's cover animator: in third person as the body's stance (ducked in cover, lower
 /// still to reload, upright to fire, leaning into the run), in first person as the eye height and the gun's drop.
+/// The gun's camera keeps its own field of view meanwhile.
 /// </summary>
 public class CoverPose : Behaviour
 {
@@ -19,6 +20,11 @@ public class CoverPose : Behaviour
     public Transform? Body;
     /// <summary>Metres per second the eye and the gun move toward the pose.</summary>
     public float poseSpeed = 3f;
+    /// <summary>
+    /// The field of view the gun's own camera keeps while the run narrows the view (to 50, and 25 while firing):
+    /// followed along, the narrow view would push the gun out of the picture.
+    /// </summary>
+    public float gunCameraFov = 55f;
 
     public float eyeDrop;
     public float gunDrop;
@@ -46,7 +52,11 @@ public class CoverPose : Behaviour
         eyeDrop = MathX.MoveTowards(eyeDrop, pose.eye, step);
         gunDrop = MathX.MoveTowards(gunDrop, pose.gun, step);
         if (CameraScr.IsPresent()) CameraScr.poseDrop = eyeDrop;
-        if (IronsightsScr.IsPresent()) IronsightsScr.poseDrop = gunDrop;
+        if (IronsightsScr.IsPresent())
+        {
+            IronsightsScr.poseDrop = gunDrop;
+            IronsightsScr.weaponCamFovDiff = IronsightsScr.defaultFov - gunCameraFov;
+        }
         if (Body.IsPresent())
         {
             Body.LocalScale = _bodyScale with { Y = _bodyScale.Y * pose.height };
