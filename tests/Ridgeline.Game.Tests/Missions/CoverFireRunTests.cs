@@ -158,6 +158,8 @@ public sealed class CoverFireRunTests : IDisposable
     Ironsights Sights => Player.Object.Get<Ironsights>()!;
     CoverPose Pose => Player.Object.Get<CoverPose>()!;
     CameraControl Camera => Run.CameraScr!;
+    /// <summary>The third-person body's height scale as the player template has it.</summary>
+    const float BodyHeight = 1f;
 
     /// <summary>
     /// One frame; returns the gun's state as the run controller read it in that frame (it steps before the player's
@@ -181,6 +183,9 @@ public sealed class CoverFireRunTests : IDisposable
         _world.RunFor(1f);
         Assert.True(Pose.eyeDrop > 0.3f, $"the view is not ducked in cover ({Pose.eyeDrop})");
         Assert.Equal(Pose.eyeDrop, Camera.poseDrop);
+        // Seen in third person, the body is ducked too, and stands up to fire.
+        var body = Pose.Body!;
+        Assert.True(body.LocalScale.Y < 0.8f * BodyHeight, $"the body is not ducked in cover ({body.LocalScale.Y})");
 
         if (aimed) _world.Controls.Press("Zoom");
         // The trigger pulled as fast as the gun takes it.
@@ -197,6 +202,7 @@ public sealed class CoverFireRunTests : IDisposable
             Assert.Equal("Fire", Anim.CurrentStateName);
         }
         Assert.True(firing > 20, $"the gun was shooting in {firing} frames");
+        Assert.Equal(BodyHeight, body.LocalScale.Y, 3);
         Assert.True(Pose.eyeDrop < 0.05f, $"the view did not come up to fire ({Pose.eyeDrop})");
         // The gun's own camera does not narrow with the view, or the gun would leave the picture.
         var gunCamera = Camera.Transform.Find("Weapon Camera")!.Object.Get<Ridgeline.Platform.Rendering.Camera>()!;
