@@ -16,19 +16,35 @@ public sealed class RecordedMissionTests
 {
     const int Seed = 7;
 
+    /// <summary>From the menu's first frame to the level's first frames, by clicks alone.</summary>
+    static void LaunchFromMenu(World world, RecordedPlay play, int map, string level)
+    {
+        world.LoadSceneNow(world.SceneSource!.BuildList[0]);
+        play.Run(1f);
+        play.Click("CampaignButton");
+        play.Run(8.1f);
+        play.Click($"Map{map}Button");
+        play.Run(0.5f);
+        play.Click(level);
+        play.Run(9.1f);
+    }
+
+    /// <summary>Lets go of the mouse and trigger, shows the complete panel a while, and saves the script.</summary>
+    static void Finish(RecordedPlay play, string name, string screenshot)
+    {
+        play.AimAndFire(null);
+        play.Run(2f);
+        play.Screenshot(screenshot);
+        play.Run(0.5f);
+        play.Save(name);
+    }
+
     [Fact]
     public void Dockyard_1_1_is_won_by_script_lines_alone()
     {
         using var world = RealMissionWorld.Create(seed: Seed);
         var play = new RecordedPlay(world, Seed);
-        world.LoadSceneNow(world.SceneSource!.BuildList[0]);
-        play.Run(1f);
-        play.Click("CampaignButton");
-        play.Run(8.1f);
-        play.Click("Map1Button");
-        play.Run(0.5f);
-        play.Click("Level1-1");
-        play.Run(9.1f);
+        LaunchFromMenu(world, play, 1, "Level1-1");
         Assert.Equal("Dockyard_NewEnv", world.Scene.Name);
 
         var sight = new Marksman(world);
@@ -40,11 +56,7 @@ public sealed class RecordedMissionTests
             play.AimAndFire(sight.NearestSoldierInSight(Camera.Main!.Transform));
             play.Step();
         }
-        play.AimAndFire(null);
-        play.Run(2f);
-        play.Screenshot("dockyard-complete.png");
-        play.Run(0.5f);
-        play.Save("dockyard-1-1");
+        Finish(play, "dockyard-1-1", "dockyard-complete.png");
 
         var counter = EnemyCounter.Instance!;
         Assert.True(player.hitPoints > 0f, $"the player died after {counter.KilledEnemies} kills");
@@ -58,14 +70,7 @@ public sealed class RecordedMissionTests
     {
         using var world = RealMissionWorld.Create(seed: Seed);
         var play = new RecordedPlay(world, Seed);
-        world.LoadSceneNow(world.SceneSource!.BuildList[0]);
-        play.Run(1f);
-        play.Click("CampaignButton");
-        play.Run(8.1f);
-        play.Click("Map4Button");
-        play.Run(0.5f);
-        play.Click("Level4-1");
-        play.Run(9.1f);
+        LaunchFromMenu(world, play, 4, "Level4-1");
         Assert.Equal("CoverFire", world.Scene.Name);
 
         var sight = new Marksman(world);
@@ -99,11 +104,7 @@ public sealed class RecordedMissionTests
             play.AimAndFire(running ? null : sight.NearestSoldierInSight(Camera.Main!.Transform));
             play.Step();
         }
-        play.AimAndFire(null);
-        play.Run(2f);
-        play.Screenshot("coverfire-complete.png");
-        play.Run(0.5f);
-        play.Save("coverfire-4-1");
+        Finish(play, "coverfire-4-1", "coverfire-complete.png");
 
         var counter = EnemyCounter.Instance!;
         Assert.True(player.hitPoints > 0f, $"the player died after {counter.KilledEnemies} kills");
