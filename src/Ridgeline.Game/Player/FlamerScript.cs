@@ -145,12 +145,14 @@ public class FlamerScript : Behaviour
     /// <summary>The reward: the flamethrower owned from now on, in hand, and the panel closed.</summary>
     public void HandleShowResult()
     {
+        // Owned before it comes up: a switch early in the level is immediate, and the flamethrower shows its
+        // own fire button only when it comes up owned.
+        Progress.Current.SetGunBought(FlamerSlot, true);
         if (WeaponScr.IsPresent())
         {
             if (WeaponScr.BehaviourOf(FlamerSlot) is { } flamer) flamer.haveWeapon = true;
             WeaponScr.PickupGunWork(FlamerSlot);
         }
-        Progress.Current.SetGunBought(FlamerSlot, true);
         GameStat.Show(FlamerBuyPanel, false);
         Time.Scale = 1f;
     }
