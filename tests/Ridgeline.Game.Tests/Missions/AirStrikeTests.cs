@@ -75,6 +75,36 @@ public sealed class AirStrikeTests : IDisposable
         Assert.True(Strike.AirStrikeButton.ActiveInScene);
     }
 
+    [Fact]
+    public void Launched_from_the_menu_the_first_dockyard_level_is_won_by_one_strike()
+    {
+        _world = RealMissionWorld.Create();
+        _world.LoadSceneNow(_world.SceneSource!.BuildList[0]);
+        _world.Step(Frame);
+        Press("CampaignButton");
+        _world.RunFor(8.1f);
+        Press("Map1Button");
+        Press("Level1-1");
+        _world.RunFor(9.1f);
+        Assert.Equal("Dockyard_NewEnv", _world.Scene!.Name);
+
+        // The loading screen holds the level for a while; the strike is ready a second after it lets go.
+        for (int i = 0; i < 15 * 60 && !Strike.AirStrikeButton!.ActiveInScene; i++) _world.Step(Frame);
+        Press("StrikeButton");
+        _world.RunFor(2.1f);
+        Assert.All(_world.FindAll<CharacterDamage>().Where(c => c.isEnemy), c => Assert.True(c.IsDead, $"{c.Object.Path} lives"));
+        var panel = GameStat.instance!.MissionAccomplishedPanel!;
+        for (int i = 0; i < 15 * 60 && !panel.ActiveInScene; i++) _world.Step(Frame);
+        Assert.True(panel.ActiveInScene);
+    }
+
+    void Press(string name)
+    {
+        var o = _world.Find(name);
+        Assert.True(o != null, $"no active object '{name}' to press");
+        o!.Get<Button>()!.Click();
+    }
+
     const string FixtureScene = @"
   - name: Strike
     components:
