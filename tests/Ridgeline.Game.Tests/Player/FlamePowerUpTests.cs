@@ -104,6 +104,35 @@ public sealed class FlamePowerUpTests : IDisposable
     }
 
     [Fact]
+    public void Away_from_the_flamethrower_mid_burst_no_flame_runs_until_it_is_back_and_the_burst_still_ends_on_time()
+    {
+        ChargeFully();
+        int previous = Weapons.currentWeapon;
+        Flamer.FlamerButtonInner!.Get<Button>()!.Click();
+        _world.RunFor(1.6f);
+        Assert.True(Flamer.flag);
+
+        Weapons.PickupGunWork2(previous);
+        _world.RunFor(0.8f); // 2.4 s
+        Assert.Equal(previous, Weapons.currentWeapon);
+        var gun = Weapons.BehaviourOf(previous)!;
+        FlameGun.hit2 = default;
+        gun.hit2 = default;
+        _world.RunFor(1f); // 3.4 s
+        // The flame ray ran neither from the flamethrower put away nor from the gun in hand.
+        Assert.Null(FlameGun.hit2.Collider);
+        Assert.Null(gun.hit2.Collider);
+
+        Weapons.PickupGunWork2(FlamerScript.FlamerSlot);
+        _world.RunFor(0.8f); // 4.2 s
+        Assert.Equal(FlamerScript.FlamerSlot, Weapons.currentWeapon);
+        Assert.NotNull(FlameGun.hit2.Collider);
+
+        _world.RunFor(2.4f); // 6.6 s
+        Assert.False(Flamer.flag);
+    }
+
+    [Fact]
     public void The_open_panel_stops_the_charge_and_closing_it_without_the_reward_lets_it_run_on()
     {
         _world.RunFor(5.05f);
