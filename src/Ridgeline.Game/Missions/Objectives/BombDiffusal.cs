@@ -10,6 +10,7 @@ namespace Ridgeline.Game.Missions;
 /// A bomb or a hostage, on its trigger object (the whole bomb is the trigger's parent). Walking into it holds the
 /// player still for the defusal or the rescue; then the player walks again, the level's tally goes up, and the bomb
 /// is gone or the freed civilians react. Acts once.
+/// The tally is found above the trigger and the walker is the entering player's when the scene sets neither.
 /// </summary>
 public class BombDiffusal : Behaviour
 {
@@ -36,13 +37,8 @@ public class BombDiffusal : Behaviour
 
     protected override void OnCreate()
     {
-        // A bomb placed from its template finds the level's tally above it and the player by name.
+        // A bomb placed from its template finds the level's tally above it; the walker is the player's who walks in.
         if (!BombScr.IsPresent()) BombScr = Object.GetInParent<CountOfBombs>();
-        if (!PlayerWalkingScr.IsPresent())
-        {
-            var player = World.Find("FPS Player");
-            PlayerWalkingScr = player.IsPresent() ? player.Get<FPSRigidBodyWalker>() : World.FindFirst<FPSRigidBodyWalker>();
-        }
     }
 
     protected override void OnStart()
@@ -70,6 +66,7 @@ public class BombDiffusal : Behaviour
         scene?.Instantiate(World);
         flag = false;
         CallLater(nameof(DestroyBomb), HoldTime);
+        if (!PlayerWalkingScr.IsPresent()) PlayerWalkingScr = other.Object.Get<FPSRigidBodyWalker>();
         if (!PlayerWalkingScr.IsPresent()) return;
         PlayerWalkingScr.walkSpeed = 0f;
         PlayerWalkingScr.sprintSpeed = 0f;
