@@ -1,7 +1,5 @@
 using System.Numerics;
 using Ridgeline.Game.Characters;
-using Ridgeline.Game.Common;
-using Ridgeline.Game.Menus;
 using Ridgeline.Game.Missions;
 using Ridgeline.Game.Player;
 using Ridgeline.Game.Tests.Player;
@@ -196,16 +194,6 @@ public sealed class ObjectiveLevelTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    void Launch(string scene, int level)
-    {
-        var mode = Modes.All.Single(m => m.Scene == scene);
-        SessionState.SelectedMode = mode.Mode;
-        MenuScript.Instance = new MenuScript();
-        _world.Store!.SetInt(mode.SelectedLevelKey, level);
-        _world.LoadSceneNow(scene);
-        _world.StepFrames(3);
-    }
-
     void KillAll()
     {
         // Soldiers still to come (reserves, riders, waves) keep coming while those standing fall.
@@ -230,8 +218,7 @@ public sealed class ObjectiveLevelTests : IDisposable
     [MemberData(nameof(Cases))]
     public void A_bomb_or_hostage_level_is_won_only_by_its_objective_and_its_kills_together(string scene, int level, bool kills, bool objective)
     {
-        Launch(scene, level);
-        var lv = GameStat.instance!.Levels[level]!;
+        var lv = _world.LaunchLevel(scene, level);
         Assert.True(lv.Get<LevelManager>()!.isBombDiffuseMission);
         var tally = lv.GetInChildren<CountOfBombs>()!;
         int triggers = lv.GetAllInChildren<BombDiffusal>(includeInactive: true).Count;
@@ -242,6 +229,6 @@ public sealed class ObjectiveLevelTests : IDisposable
         if (objective) tally.DiffusedBombs = tally.NumberOfBombsToBeDiffused;
         _world.RunFor(2f);
 
-        Assert.Equal(kills && objective, GameStat.instance.SuccessStarted);
+        Assert.Equal(kills && objective, GameStat.instance!.SuccessStarted);
     }
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Ridgeline.Game.Characters;
-using Ridgeline.Game.Common;
-using Ridgeline.Game.Menus;
 using Ridgeline.Game.Missions;
 using Ridgeline.Game.Tests.Characters;
 using Ridgeline.Platform.Core;
@@ -132,13 +130,7 @@ public sealed class WaveLevelTests : IDisposable
     [InlineData("GunStrike", 6, new[] { "Wave2", "Wave3" })]
     public void Each_wave_comes_on_when_the_one_before_is_down_and_the_last_kill_wins_the_level(string scene, int level, string[] waves)
     {
-        var mode = Modes.All.Single(m => m.Scene == scene);
-        SessionState.SelectedMode = mode.Mode;
-        MenuScript.Instance = new MenuScript();
-        _world.Store!.SetInt(mode.SelectedLevelKey, level);
-        _world.LoadSceneNow(scene);
-        _world.StepFrames(3);
-        var lv = GameStat.instance!.Levels[level]!;
+        var lv = _world.LaunchLevel(scene, level);
         var counter = EnemyCounter.Instance!;
         var later = waves.Select(w => lv.Transform.Find(w)!.Object).ToList();
 
@@ -159,6 +151,6 @@ public sealed class WaveLevelTests : IDisposable
         }
         Assert.Equal(counter.TotalEnemies, kills);
         Assert.Equal(kills, counter.KilledEnemies);
-        Assert.True(GameStat.instance.SuccessStarted);
+        Assert.True(GameStat.instance!.SuccessStarted);
     }
 }
