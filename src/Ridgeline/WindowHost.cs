@@ -60,7 +60,8 @@ static class WindowHost
                     UpdateScreenSize();
                     input.Poll();
 
-                    float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+                    // A scripted run is a replay: it steps as headless does, so a script plays the same in both.
+                    float dt = o.IsScripted ? GameHost.HeadlessStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
                     long t0 = Stopwatch.GetTimestamp();
                     session.Step(dt);
                     session.Stats.AddUpdate(Stopwatch.GetTimestamp() - t0);
