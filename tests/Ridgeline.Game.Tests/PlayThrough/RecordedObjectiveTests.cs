@@ -16,17 +16,16 @@ public sealed class RecordedObjectiveTests : IDisposable
 {
     const int Seed = 7;
     readonly World _world = RealMissionWorld.Create(seed: Seed);
-    readonly RecordedPlay _play;
+    RecordedPlay _play = null!;
     FPSPlayer _player = null!;
-
-    public RecordedObjectiveTests() => _play = new RecordedPlay(_world, Seed);
 
     public void Dispose() => _world.Dispose();
 
     SceneObject Launch(int map, int level)
     {
-        // The map's earlier levels done, so the level's button is open.
+        // The map's earlier levels done, so the level's button is open; the replay starts from this store.
         _world.Store!.SetInt(PrefKeys.UnlockedLevel(map), level - 1);
+        _play = new RecordedPlay(_world, Seed);
         _world.LoadSceneNow(_world.SceneSource!.BuildList[0]);
         _play.Run(1f);
         _play.Click("CampaignButton");
