@@ -16,7 +16,7 @@ namespace Ridgeline.Game.Tests.PlayThrough;
 /// Levels won the way a player wins them: launched from the menu on an empty store, the view turned onto the nearest
 /// soldier in sight and the trigger pulled, until the kill counter reaches the level's number from real deaths.
 /// </summary>
-public sealed partial class MissionFightTests : IDisposable
+public sealed class MissionFightTests : IDisposable
 {
     readonly World _world;
     readonly PreferenceStore _store;
