@@ -137,6 +137,28 @@ public sealed class ObjectiveTests : IDisposable
     }
 
     [Fact]
+    public void A_bomb_placed_at_the_top_of_the_scene_goes_itself_when_defused()
+    {
+        BombDiffusal? trigger = null;
+        _fx = new MovementFixture(Vector3.Zero, world =>
+        {
+            var tally = world.CreateObject("Bombs").Add<CountOfBombs>();
+            tally.NumberOfBombsToBeDiffused = 1;
+            var bomb = world.CreateObject("LoneBomb");
+            bomb.Transform.Position = new Vector3(0f, 1f, Ahead);
+            bomb.Add<BoxCollider>().IsTrigger = true;
+            bomb.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+            trigger = bomb.Add<BombDiffusal>();
+            trigger.BombScr = tally;
+        });
+        Assert.True(WalkIn(trigger!));
+        _fx.Step((int)(BombDiffusal.HoldTime * 60f) + 2);
+        Assert.Equal(1, Tally.DiffusedBombs);
+        Assert.False(trigger!.Object.IsPresent(), "a bomb without a parent stayed");
+        Assert.True(_fx.World.Find("Bombs").IsPresent());
+    }
+
+    [Fact]
     public void A_trigger_acts_once_and_walking_in_again_holds_no_one()
     {
         var trigger = Yard("hostage");
