@@ -331,7 +331,8 @@ public sealed class StockTests : IDisposable
         Assert.True(Shown(g.MusicOffButton));
         Assert.True(Shown(g.SoundOffButton));
         Assert.True(Shown(g.AutoAssistOff));
-        Assert.Equal(1, _store.GetInt(PrefKeys.AutoShoot));
+        // ...except in the cover-fire run, which keeps it off.
+        Assert.Equal(scene == "CoverFire" ? 0 : 1, _store.GetInt(PrefKeys.AutoShoot));
         Assert.True(Shown(g.AutoOn));
     }
 
