@@ -12,7 +12,7 @@ namespace Ridgeline.Game.Tests.PlayThrough;
 /// A level won from the menu by input-script lines alone (clicks by name, the mouse and the trigger), so the same
 /// lines replay the win in the game's window.
 /// </summary>
-public sealed class RecordedMissionTests
+public sealed partial class RecordedMissionTests
 {
     const int Seed = 7;
 
