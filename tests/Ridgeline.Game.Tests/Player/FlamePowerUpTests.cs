@@ -1,3 +1,4 @@
+using Ridgeline.Game.Characters;
 using Ridgeline.Game.Common;
 using Ridgeline.Game.Missions;
 using Ridgeline.Game.Player;
@@ -20,6 +21,8 @@ public sealed class FlamePowerUpTests : IDisposable
         _world = RealMissionWorld.Create();
         _world.LoadSceneNow("Dockyard_NewEnv");
         _world.Step(Frame);
+        // The charge runs on its own clock: the level's soldiers are sent away so that an idle player lives through it.
+        foreach (var soldier in _world.FindAll<CharacterDamage>().Where(c => c.isEnemy).ToList()) soldier.Object.SetActive(false);
         Assert.True(FlamerScript.instance.IsPresent());
     }
 
