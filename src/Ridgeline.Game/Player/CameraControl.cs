@@ -48,6 +48,8 @@ public partial class CameraControl : Behaviour
     public float landAmt = 1f;
     public float landValue;
     public float gunDown;
+    /// <summary>How far a mission's pose (ducking in cover) lowers the eye in first person.</summary>
+    public float poseDrop;
 
     public float dampOriginX;
     public float dampOriginY;
@@ -234,7 +236,7 @@ public partial class CameraControl : Behaviour
         var camPosAnim = CamAndWeapAnimsComponent.IsPresent() ? CamAndWeapAnimsComponent.camPosAnim : Vector3.Zero;
         var bobPos = iron.IsPresent() ? iron.camPositionBobAmt : Vector2.One;
         if (firstPerson)
-            camPos = tempLerpPos + playerRight * (camPosAnim.X * bobPos.X) + VectorX.Up * (dampOrg + camPosAnim.Y * bobPos.Y);
+            camPos = tempLerpPos + playerRight * (camPosAnim.X * bobPos.X) + VectorX.Up * (dampOrg - poseDrop + camPosAnim.Y * bobPos.Y);
         else
             camPos = tempLerpPos + playerObjTransform.Up * stancePosAmt;
 

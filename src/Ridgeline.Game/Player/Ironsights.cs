@@ -120,6 +120,8 @@ public class Ironsights : Behaviour
     public float idleY;
     public float side;
     public float raise;
+    /// <summary>How far a mission's pose (a run, a reload in cover) lowers the gun.</summary>
+    public float poseDrop;
     public SoundSource? aSource;
     public Transform? pivot;
     public float pivotAmt;
@@ -328,7 +330,7 @@ public class Ironsights : Behaviour
         var bob = anims.IsPresent() ? anims.weapPosAnim : Vector3.Zero;
         bobPos = new Vector3(bob.X * weapPositionBobAmt.X, bob.Y * weapPositionBobAmt.Y, 0f);
         float idleY = anims.IsPresent() ? anims.idleSway * idleBobAmt : 0f;
-        float up = bobPos.Y + switchMove + climbMove + jumpAmt + jumpmove + idleY + raise;
+        float up = bobPos.Y + switchMove + climbMove + jumpAmt + jumpmove + idleY + raise - poseDrop;
         nextPos = new Vector3(pose.X + bobPos.X + side, pose.Y + up, pose.Z + recoilZ);
         newPos = MathX.Damp(newPos, nextPos, ref dampVel, 0.05f, dt);
         if (!float.IsFinite(newPos.X) || !float.IsFinite(newPos.Y) || !float.IsFinite(newPos.Z)) newPos = nextPos;

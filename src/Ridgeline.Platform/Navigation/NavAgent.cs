@@ -38,6 +38,11 @@ public sealed class NavAgent : Component, IFrameTicked
     /// <summary>Other agents keep this far from the agent's centre.</summary>
     public float Radius { get; set; } = 0.4f;
 
+    /// <summary>How far the object's origin sits above the ground it walks on (a body whose origin is its centre).</summary>
+    public float HeightAboveGround { get; set; }
+
+    Vector3 Foot => Transform.Position - VectorX.Up * HeightAboveGround;
+
     /// <summary>The last destination given.</summary>
     public Vector3 Destination
     {
@@ -73,7 +78,7 @@ public sealed class NavAgent : Component, IFrameTicked
     }
 
     /// <summary>Switched on and standing on the world's walkable area.</summary>
-    public bool IsOnArea => IsActiveAndEnabled && World.Navigation.Area.Contains(Transform.Position);
+    public bool IsOnArea => IsActiveAndEnabled && World.Navigation.Area.Contains(Foot);
 
     /// <summary>Distance left along the path; 0 without one.</summary>
     public float RemainingDistance
@@ -98,7 +103,7 @@ public sealed class NavAgent : Component, IFrameTicked
         if (!IsOnArea) return false;
         _destination = point;
         _sent = true;
-        _status = World.Navigation.Area.FindPath(Transform.Position, point, _corners);
+        _status = World.Navigation.Area.FindPath(Foot, point, _corners);
         _nextCorner = _corners.Count > 1 ? 1 : _corners.Count;
         return _status != NavPathStatus.None;
     }
@@ -118,7 +123,7 @@ public sealed class NavAgent : Component, IFrameTicked
     public bool Warp(Vector3 point)
     {
         if (!IsActiveAndEnabled || !World.Navigation.TryNearestPoint(point, SnapDistance, out var onArea)) return false;
-        Transform.Position = onArea;
+        Transform.Position = onArea + VectorX.Up * HeightAboveGround;
         ClearPath();
         _sent = false;
         Velocity = Vector3.Zero;
@@ -134,7 +139,7 @@ public sealed class NavAgent : Component, IFrameTicked
     /// <summary>Puts the agent onto the area when it stands within <see cref="SnapDistance"/> of it.</summary>
     internal void PlaceOnArea()
     {
-        if (World.Navigation.TryNearestPoint(Transform.Position, SnapDistance, out var onArea)) Transform.Position = onArea;
+        if (World.Navigation.TryNearestPoint(Foot, SnapDistance, out var onArea)) Transform.Position = onArea + VectorX.Up * HeightAboveGround;
     }
 
     protected override void OnDisable()
@@ -157,7 +162,7 @@ public sealed class NavAgent : Component, IFrameTicked
         float dt = Time.Delta;
         if (!(dt > 0f)) return;
         var area = World.Navigation.Area;
-        var pos = Transform.Position;
+        var pos = Foot;
         if (!area.Contains(pos))
         {
             Velocity = Vector3.Zero;
@@ -196,7 +201,7 @@ public sealed class NavAgent : Component, IFrameTicked
             if (step.Length() > toEnd) step = step.Length() > 1e-6f ? step * (toEnd / step.Length()) : Vector3.Zero;
         }
         var next = MoveOnArea(area, pos, pos + step + MakeRoom(pos));
-        Transform.Position = next;
+        Transform.Position = next + VectorX.Up * HeightAboveGround;
         TurnToward(Flat(Velocity), dt);
     }
 

@@ -5,6 +5,7 @@ using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Maths;
 using Ridgeline.Platform.Physics;
 using Ridgeline.Platform.Rendering;
+using Ridgeline.Platform.UI;
 
 namespace Ridgeline.Game.Tests;
 
@@ -34,10 +35,26 @@ sealed class Marksman(World world)
             look.playerMovedTime = (float)Time.Now;
             onTarget = MathF.Abs(yawError) < 1.5f && MathF.Abs(pitchError) < 1.5f;
         }
-        if (onTarget && _frame++ % 2 == 0) world.Controls.Press("Fire");
+        if (onTarget && TriggerFree() && _frame++ % 2 == 0) world.Controls.Press("Fire");
         else world.Controls.Release("Fire");
         world.Step(1f / 60f);
         return seen;
+    }
+
+    /// <summary>
+    /// False while the scene has taken the mouse's trigger away with its fire buttons (every button that rules the
+    /// keys of Fire is hidden): a player's click does nothing then, so the marksman holds fire too.
+    /// </summary>
+    bool TriggerFree()
+    {
+        bool ruled = false;
+        foreach (var b in world.FindAll<ControlButton>())
+        {
+            if (b.Control != "Fire" || !b.KeysOnlyWhenShown) continue;
+            if (b.IsActiveAndEnabled) return true;
+            ruled = true;
+        }
+        return !ruled;
     }
 
     /// <summary>Lets go of the trigger.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ridgeline.Game.Characters;
 using Ridgeline.Game.Common;
 using Ridgeline.Game.Missions;
+using Ridgeline.Game.Missions.CoverFire;
 using Ridgeline.Game.Player;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Maths;
@@ -58,7 +59,7 @@ public sealed class MissionFightTests : IDisposable
     /// Plays the launched level: each frame the view turns onto the nearest soldier in sight, and the trigger is
     /// pulled while it is close to on target. Returns when the complete panel shows, the player dies or time runs out.
     /// </summary>
-    void Fight(float maxSeconds)
+    void Fight(float maxSeconds, Action? afterEachFrame = null)
     {
         var gunner = new Marksman(_world);
         var panel = GameStat.instance!.MissionAccomplishedPanel!;
@@ -66,6 +67,7 @@ public sealed class MissionFightTests : IDisposable
         {
             if (panel.ActiveInScene || Player.hitPoints <= 0f) break;
             gunner.Step();
+            afterEachFrame?.Invoke();
         }
         gunner.Stop();
     }
@@ -94,5 +96,43 @@ public sealed class MissionFightTests : IDisposable
         Assert.Equal(total, _store.GetInt(PrefKeys.TotalKills));
         Assert.Equal(1, _store.GetInt(PrefKeys.UnlockedLevel(map)));
         Assert.True(_store.GetInt(PrefKeys.ScoreCoins) > 0, "no reward paid");
+    }
+
+    [Fact]
+    public void The_cover_fire_level_is_won_wave_by_wave_with_a_run_to_the_next_cover_point_after_each_wave()
+    {
+        Launch(4, "Level4-1");
+        var run = CoverFireController.Instance!;
+        var level = GameStat.instance!.Levels[0]!;
+        var waves = Enumerable.Range(1, 3).Select(n => level.Transform.Find($"Targets/Wave{n}")!.Object).ToArray();
+        var points = run.Points.ToArray();
+        Assert.Equal(waves.Length, points.Length);
+
+        // Each run: when it began, the waves that were on, and whether the wave before it still had a soldier standing.
+        var runs = new List<(int wavesOn, bool waveBeforeStanding)>();
+        bool wasRunning = false;
+        Fight(240f, () =>
+        {
+            if (run.running && !wasRunning)
+            {
+                int on = waves.Count(w => w.ActiveSelf);
+                bool standing = runs.Count > 0 && waves[runs.Count - 1].GetAllInChildren<CharacterDamage>().Any(d => !d.IsDead);
+                runs.Add((on, standing));
+            }
+            wasRunning = run.running;
+        });
+
+        Assert.True(Player.hitPoints > 0f, "the player died");
+        Assert.True(GameStat.instance!.MissionAccomplishedPanel!.ActiveInScene, "no complete panel");
+        Assert.Equal(3, runs.Count);
+        for (int k = 0; k < runs.Count; k++)
+        {
+            Assert.Equal(k + 1, runs[k].wavesOn);
+            Assert.False(runs[k].waveBeforeStanding, $"run {k + 1} began with a soldier of wave {k} standing");
+        }
+        Assert.All(points, p => Assert.False(p.IsPresent()));
+        Assert.False(run.running);
+        Assert.All(waves, w => Assert.All(w.GetAllInChildren<CharacterDamage>(includeInactive: true), d => Assert.True(d.IsDead)));
+        Assert.Equal(1, _store.GetInt(PrefKeys.UnlockedLevel(4)));
     }
 }

@@ -207,3 +207,27 @@ public sealed class RangeGunHolderTests
         Assert.Equal((60, 999), (inv.CurrentWeaponBehaviorComponent!.bulletsLeft, inv.CurrentWeaponBehaviorComponent.ammo));
     }
 }
+
+/// <summary>The stand's and the holder's volumes are for standing in, not for stopping shots.</summary>
+public sealed class GunRackVolumeTests
+{
+    [Theory]
+    [InlineData("GunStand/Gun1")]
+    [InlineData("GunStand/Gun2")]
+    [InlineData("GunHolder")]
+    public void A_shot_passes_through_the_volume(string path)
+    {
+        TestSession.Reset();
+        using var world = TestWorld.Create(PreferenceStore.InMemory(), TestWorld.GameScenes(), strict: false);
+        world.LoadSceneNow("TestRange");
+        world.Step(1f / 60f);
+        var parts = path.Split('/');
+        var volume = parts.Length == 1 ? world.Find(path)! : world.Find(parts[0])!.Transform.Find(parts[1])!.Object;
+        var box = volume.Get<BoxCollider>()!;
+        var centre = volume.Transform.Position + Vector3.Transform(box.Center, volume.Transform.Rotation);
+        int mask = world.FindFirst<WeaponBehavior>()!.bulletMask;
+        var from = centre + new Vector3(0, 0, -3f);
+        bool any = world.Physics.CastRay(from, Vector3.UnitZ, 6f, out var hit, mask);
+        Assert.False(any && hit.Collider == box, $"the shot stopped at {path}'s volume");
+    }
+}

@@ -66,6 +66,25 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
+    public void An_agent_whose_origin_is_above_its_feet_keeps_that_height_over_the_ground_and_up_a_low_step()
+    {
+        // A body whose origin is its centre, 1 m over its feet: switched on, it is put onto the area at that height.
+        var agent = _yard.Agent("Body", new Vector3(-6f, 1.4f, -7f));
+        agent.Enabled = false;
+        agent.HeightAboveGround = 1f;
+        agent.Enabled = true;
+        Assert.Equal(1f, agent.Transform.Position.Y, 3);
+        Assert.True(agent.IsOnArea);
+
+        Assert.True(agent.SetDestination(new Vector3(0f, 0f, -7f)));
+        _yard.Run(5);
+
+        Assert.False(agent.HasPath);
+        Assert.True(Flat(agent.Transform.Position, new Vector3(0f, 0f, -7f)) < 0.1f, $"ended at {agent.Transform.Position}");
+        Assert.Equal(1.3f, agent.Transform.Position.Y, 3);
+    }
+
+    [Fact]
     public void A_stopped_agent_holds_still_and_keeps_its_path_until_it_resumes()
     {
         var agent = _yard.Agent("Soldier", West);

@@ -68,8 +68,13 @@ public partial class WeaponBehavior
                 break;
             case 0:
                 if (WorldObjectDamage.Fall(o, damageAmt)) ConfirmHit();
-                // The training target comes with the training level; until then a body box is the only row here.
-                if (o.Get<HitBox>() is { } box && box.IsPresent() && o.Name != "ColliderToDetect")
+                // A range target takes the hit in place of a body box on the same object, and confirms nothing.
+                if (o.Get<TargetTrainingHealth>() is { } target && target.IsPresent())
+                {
+                    target.HP -= damageAmt;
+                    if (target.HP <= 0f) target.Enabled = true;
+                }
+                else if (o.Get<HitBox>() is { } box && box.IsPresent() && o.Name != "ColliderToDetect")
                 {
                     if (box.isHeadshot)
                     {
