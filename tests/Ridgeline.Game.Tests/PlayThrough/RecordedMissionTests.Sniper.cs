@@ -8,28 +8,19 @@ using Ridgeline.Platform.UI;
 
 namespace Ridgeline.Game.Tests.PlayThrough;
 
-/// <summary>
-/// Sniper 3-1 as a new player plays it from the menu, by input-script lines alone so the same play replays in the
-/// window: the intro, the briefing's play button, the scope, the soldiers shot in the head through it, and the last one
-/// killed by the slow-motion bullet.
-/// </summary>
-public sealed class SniperPlayThroughTests
+// Sniper 3-1 as a new player plays it from the menu: the intro, the briefing's play button, the scope, the soldiers
+// shot through it (heads first), and the last one killed by the slow-motion bullet.
+public sealed partial class RecordedMissionTests
 {
-    const int Seed = 1;
+    /// <summary>A seed whose spread lets one of the first shots take a head, so the marker's tick shows in the replay.</summary>
+    const int SniperSeed = 1;
 
     [Fact]
     public void Sniper_3_1_is_won_from_the_menu_with_the_bullet_cameras_kill()
     {
-        using var world = RealMissionWorld.Create(seed: Seed);
-        var play = new RecordedPlay(world, Seed);
-        world.LoadSceneNow(world.SceneSource!.BuildList[0]);
-        play.Run(1f);
-        play.Click("CampaignButton");
-        play.Run(8.1f);
-        play.Click("Map3Button");
-        play.Run(0.5f);
-        play.Click("Level3-1");
-        play.Run(9.1f);
+        using var world = RealMissionWorld.Create(seed: SniperSeed);
+        var play = new RecordedPlay(world, SniperSeed);
+        LaunchFromMenu(world, play, 3, "Level3-1");
         Assert.Equal("Sniper", world.Scene.Name);
 
         var sniper = world.FindFirst<Sniper>()!;
@@ -109,11 +100,7 @@ public sealed class SniperPlayThroughTests
             }
             play.Step();
         }
-        play.AimAndFire(null);
-        play.Run(2f);
-        play.Screenshot("sniper-complete.png");
-        play.Run(0.5f);
-        play.Save("sniper-3-1");
+        Finish(play, "sniper-3-1", "sniper-complete.png");
 
         Assert.True(player.hitPoints > 0f, $"the player died after {counter.KilledEnemies} of {total} kills");
         Assert.True(flying && bullet.HasHit, "the last enemy was not killed by the bullet camera");
