@@ -61,15 +61,21 @@ sealed class Marksman(World world)
     public void Stop() => world.Controls.Release("Fire");
 
     /// <summary>The chest, or else the head, of the nearest living enemy the camera sees unobstructed, or null.</summary>
-    public Vector3? NearestSoldierInSight(Transform camera)
+    public Vector3? NearestSoldierInSight(Transform camera) =>
+        Nearest(camera, parts => parts.Where(p => !p.isHeadshot && p.damageMultiplier == 1f).Concat(parts.Where(p => p.isHeadshot)));
+
+    /// <summary>The head of the nearest living enemy whose head the camera sees unobstructed, or null.</summary>
+    public Vector3? NearestHeadInSight(Transform camera) => Nearest(camera, parts => parts.Where(p => p.isHeadshot));
+
+    // The first part in the given order that the camera sees, of the nearest soldier who shows one.
+    Vector3? Nearest(Transform camera, Func<List<LocationDamage>, IEnumerable<LocationDamage>> order)
     {
         Vector3? best = null;
         float bestDistance = float.MaxValue;
         foreach (var soldier in world.FindAll<CharacterDamage>())
         {
             if (soldier.IsDead || !soldier.Object.ActiveInScene || !soldier.isEnemy) continue;
-            var parts = soldier.Object.GetAllInChildren<LocationDamage>();
-            foreach (var part in parts.Where(p => !p.isHeadshot && p.damageMultiplier == 1f).Concat(parts.Where(p => p.isHeadshot)))
+            foreach (var part in order(soldier.Object.GetAllInChildren<LocationDamage>()))
             {
                 var at = part.Get<Collider>()?.Bounds.Center ?? part.Transform.Position;
                 var to = at - camera.Position;

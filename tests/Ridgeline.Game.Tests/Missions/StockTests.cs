@@ -276,11 +276,11 @@ public sealed class StockTests : IDisposable
     // ---- settings ----
 
     [Theory]
-    [InlineData("Dockyard_NewEnv")]
-    [InlineData("GunStrike")]
-    [InlineData("Sniper")]
-    [InlineData("CoverFire")]
-    public void The_settings_panel_stores_and_shows_each_switch_and_the_next_mission_starts_with_them(string scene)
+    [InlineData("Dockyard_NewEnv", 1, true)]
+    [InlineData("GunStrike", 1, true)]
+    [InlineData("Sniper", 0, false)]
+    [InlineData("CoverFire", 0, true)]
+    public void The_settings_panel_stores_and_shows_each_switch_and_the_next_mission_starts_with_them(string scene, int autoShootAtStart, bool panelShowsOn)
     {
         _store.SetText(PrefKeys.Music, Progress.MusicOn);
         _store.SetText(PrefKeys.Sfx, Progress.SoundOn);
@@ -305,6 +305,8 @@ public sealed class StockTests : IDisposable
         Assert.True(Shown(g.SoundOffButton));
         Assert.False(Shown(g.SoundOnButton));
 
+        Assert.Equal(!panelShowsOn, Shown(g.AutoOff));
+        if (!panelShowsOn) Tap("AutoOff"); // shown off in this mode from the start: on first, then off again
         Tap("AutoOn");
         Assert.Equal(0, _store.GetInt(PrefKeys.AutoShoot));
         Assert.True(Shown(g.AutoOff));
@@ -324,16 +326,17 @@ public sealed class StockTests : IDisposable
         Assert.Equal(1f, Time.Scale);
         Assert.True(CanvasOn(PlayerControls(g)));
 
-        // The next mission: music, sound and auto-assist as left; auto-shoot is switched on at every start.
+        // The next mission: music, sound and auto-assist as left; auto-shoot is switched on at every start...
         g = Load(scene);
         music = _world.Find("Scripts")!.Get<SoundSource>()!;
         Assert.Equal(0f, music.Volume);
         Assert.True(Shown(g.MusicOffButton));
         Assert.True(Shown(g.SoundOffButton));
         Assert.True(Shown(g.AutoAssistOff));
-        // ...except in the cover-fire run, which keeps it off.
-        Assert.Equal(scene == "CoverFire" ? 0 : 1, _store.GetInt(PrefKeys.AutoShoot));
-        Assert.True(Shown(g.AutoOn));
+        // ...except in the cover-fire run and the sniper mode, which keep it off.
+        Assert.Equal(autoShootAtStart, _store.GetInt(PrefKeys.AutoShoot));
+        Assert.Equal(panelShowsOn, Shown(g.AutoOn));
+        Assert.Equal(!panelShowsOn, Shown(g.AutoOff));
     }
 
     [Fact]

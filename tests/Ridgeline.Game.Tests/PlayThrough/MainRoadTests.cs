@@ -57,6 +57,7 @@ public sealed class MainRoadTests : IDisposable
         var counter = EnemyCounter.Instance;
         Assert.True(counter.IsPresent(), "no kill counter in the mission scene");
         Assert.True(counter!.TotalEnemies > 0);
+        if (_world.Scene.Name == "Sniper") Briefing.Play(_world);
         while (counter.KilledEnemies < counter.TotalEnemies)
         {
             counter.IncreaseEnemyCounter();

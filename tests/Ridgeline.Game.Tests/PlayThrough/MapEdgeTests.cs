@@ -36,6 +36,8 @@ public class MapEdgeTests
             world.Store!.SetInt(PrefKeys.SelectedLevel(info.Map), level);
             world.LoadSceneNow(info.Scene);
             world.Step(1f / 60f);
+            // The sniper intro stops time on its briefing: walk once play has begun.
+            if (info.Scene == "Sniper") Briefing.Play(world);
             var player = world.FindWithTag("Player")!.Transform;
             var start = player.Position;
 

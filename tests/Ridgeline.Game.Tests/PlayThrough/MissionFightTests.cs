@@ -50,6 +50,7 @@ public sealed class MissionFightTests : IDisposable
         Click($"Map{map}Button");
         Click(level);
         _world.RunFor(9.1f);
+        if (_world.Scene.Name == "Sniper") Briefing.Play(_world);
     }
 
     FPSPlayer Player => _world.FindAll<FPSPlayer>().Single();

@@ -101,7 +101,7 @@ public partial class WeaponBehavior
         if (character.IsPresent() && character.AIComponent is { } ai && ai.IsPresent() && ai.Enabled && ai.isEnemy)
         {
             MoveBulletHitPoint(point);
-            if (!LastSniperTarget(ai))
+            if (!LastSniperTarget(ai, o.Transform))
             {
                 character.ApplyDamage(damageAmt, directionArg, camPos, myTransform, true, false, null, 0f);
                 ConfirmHit();
@@ -112,7 +112,7 @@ public partial class WeaponBehavior
         if (part.IsPresent() && part.AIComponent is { } partAi && partAi.IsPresent() && partAi.Enabled)
         {
             MoveBulletHitPoint(point);
-            if (LastSniperTarget(partAi)) return;
+            if (LastSniperTarget(partAi, o.Transform)) return;
             if (part.isHeadshot) CountHeadshot();
             part.ApplyDamage(damageAmt, directionArg, camPos, myTransform, true, false);
             ConfirmHit();
@@ -122,12 +122,15 @@ public partial class WeaponBehavior
     /// <summary>
     /// In the sniper mission the shot at the last living enemy turns into the bullet camera, which deals the kill itself.
     /// Without a bullet camera on this weapon the shot is an ordinary one, so the mission can still be finished.
+    /// The target point rides on the part that was hit: a soldier still moving after the shot is met all the same,
+    /// rather than the bullet stopping in the air where he stood and the mission never ending.
     /// </summary>
-    bool LastSniperTarget(AI ai)
+    bool LastSniperTarget(AI ai, Transform hitPart)
     {
         if (World.Scene?.Name != Modes.Sniper || !SlomoBullet.IsPresent()) return false;
         var counter = EnemyCounter.Instance;
         if (!counter.IsPresent() || counter.TotalEnemies - 1 != counter.KilledEnemies) return false;
+        if (!SlomoBullet.ActiveSelf && BulletHitPoint.IsPresent()) BulletHitPoint.Transform.SetParent(hitPart);
         SlomoBullet.SetActive(true);
         ai.Object.Message("StopWalk");
         return true;
