@@ -255,14 +255,21 @@ public sealed class PickupTests : IDisposable
         foreach (var t in _world.Find("Pickups")!.Transform.Children.ToArray()) _world.Destroy(t.Object);
         _world.RunFor(2f);
         long without = Allocated();
-        Assert.True(withItems <= without + 1024, $"{withItems} bytes over 120 frames with the items, {without} without");
+        Assert.True(withItems <= without + 1024, $"{withItems} bytes over 120 frames with the items, {without} without (the least of three runs each)");
     }
 
+    // The least of three runs of 120 frames: the range's own occasional work (a soldier's routine, a first call
+    // of a method) lands in one run or another, and the items' share is in every run.
     long Allocated()
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _world.StepFrames(120);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        long least = long.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _world.StepFrames(120);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
     }
 }
 
