@@ -36,7 +36,8 @@ sealed class UiPainter : IDisposable
             {
                 if (!eyeLooked)
                 {
-                    eye = Camera.Main ?? FirstCamera(world);
+                    // Through the picture on top: a camera drawn over the main one (a bullet's) shows these too.
+                    eye = world.RenderRegistry.TopWorldCamera() ?? Camera.Main ?? FirstCamera(world);
                     eyeLooked = true;
                 }
                 if (eye == null || !ProjectWorldItem(eye, ref it)) continue;

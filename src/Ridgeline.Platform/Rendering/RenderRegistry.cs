@@ -23,6 +23,22 @@ public sealed class RenderRegistry
     /// <summary>The particle systems enabled on active objects, in the order they were enabled (the desktop draws these).</summary>
     public IReadOnlyList<ParticleEmitter> Particles => _particles;
 
+    /// <summary>
+    /// The camera whose picture of the world is on top: the last in draw order that draws layer 0 over the whole
+    /// screen, or null. A camera that draws only a layer of its own (the held gun) or a corner of the screen is passed.
+    /// </summary>
+    public Camera? TopWorldCamera()
+    {
+        Camera? top = null;
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            if (!c.DrawsLayer(0) || c.ClampedViewport != new System.Numerics.Vector4(0f, 0f, 1f, 1f)) continue;
+            if (top == null || c.Depth >= top.Depth) top = c;
+        }
+        return top;
+    }
+
     /// <summary>Live cameras sorted by <see cref="Camera.Depth"/> (lower first; ties in scene order).</summary>
     public List<Camera> CamerasInDrawOrder(List<Camera> into)
     {

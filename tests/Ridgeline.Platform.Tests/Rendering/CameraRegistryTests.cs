@@ -110,3 +110,29 @@ public class CameraRegistryTests
         Assert.False(cam.DrawsLayer(32));
     }
 }
+
+public class TopWorldCameraTests
+{
+    [Fact]
+    public void The_top_world_camera_is_the_last_drawn_that_shows_layer_0_over_the_whole_screen()
+    {
+        using var w = TestWorld.Create();
+        Assert.Null(w.RenderRegistry.TopWorldCamera());
+        var main = w.CreateObject("Main").Add<Camera>();
+        main.IsMain = true;
+        var gun = w.CreateObject("Gun").Add<Camera>();
+        gun.Depth = 2;
+        gun.DrawMask = 1 << 8;
+        var corner = w.CreateObject("Corner").Add<Camera>();
+        corner.Depth = 3;
+        corner.ViewportRect = new System.Numerics.Vector4(0.7f, 0.7f, 0.3f, 0.3f);
+        Assert.Same(main, w.RenderRegistry.TopWorldCamera());
+
+        // A camera put over the main one, as one following a bullet, takes the top until it is switched off.
+        var follow = w.CreateObject("Follow").Add<Camera>();
+        follow.Depth = 1;
+        Assert.Same(follow, w.RenderRegistry.TopWorldCamera());
+        follow.Enabled = false;
+        Assert.Same(main, w.RenderRegistry.TopWorldCamera());
+    }
+}
