@@ -4,6 +4,7 @@ using Ridgeline.Game.Missions;
 using Ridgeline.Game.Player;
 using Ridgeline.Platform.Animation;
 using Ridgeline.Platform.Core;
+using Ridgeline.Platform.Maths;
 using Ridgeline.Platform.Physics;
 
 namespace Ridgeline.Game.Tests.Missions;
@@ -37,7 +38,7 @@ public sealed class TrainingTargetTests : IDisposable
     {
         _gun.damage = damage;
         var collider = target.Object.Get<Collider>()!;
-        _gun.HitObject(new RayHit(collider, target.Transform.Position + Vector3.UnitY, Vector3.UnitZ, 10f, null), Vector3.UnitZ, false);
+        _gun.HitObject(new RayHit(collider, target.Transform.Position + VectorX.Up, Vector3.UnitZ, 10f, null), Vector3.UnitZ, false);
     }
 
     static float Degrees(Quaternion a, Quaternion b) => Ridgeline.Platform.Maths.Rotation.Angle(a, b);
