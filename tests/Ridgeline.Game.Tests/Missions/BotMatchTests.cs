@@ -26,7 +26,10 @@ sealed class BotMatchFixture : IDisposable
     public Vector3[] AllyPoints { get; }
 
     /// <param name="fields">Extra YAML fields of the scene's Multiplayer component, one per line.</param>
-    public BotMatchFixture(int seed = 1, params string[] fields)
+    public BotMatchFixture(int seed = 1, params string[] fields) : this(seed, true, fields) { }
+
+    /// <param name="lobby">False: the scene started on its own, with no lobby behind it.</param>
+    public BotMatchFixture(int seed, bool lobby, params string[] fields)
     {
         _content = new TestContent("botmatch").CopyGame("scenes").CopyGame("templates").Build("Boot", "Menu", "Multiplayer");
         var path = Path.Combine(_content.Root, "scenes", "Multiplayer.yaml");
@@ -37,9 +40,12 @@ sealed class BotMatchFixture : IDisposable
         Screen.Height = 720;
         World = TestWorld.Create(scenes: _content.Source(), seed: seed);
         // The lobby of the menu that led here: gone with its scene, its names kept.
-        var lobby = World.CreateObject("Lobby").Add<MultiplayerLoading>();
-        lobby.SavedOpponents.AddRange(Opponents);
-        lobby.SavedPlayers.AddRange(Mates);
+        if (lobby)
+        {
+            var chosen = World.CreateObject("Lobby").Add<MultiplayerLoading>();
+            chosen.SavedOpponents.AddRange(Opponents);
+            chosen.SavedPlayers.AddRange(Mates);
+        }
         World.LoadSceneNow("Multiplayer");
         World.Step(1f / 60f);
         Match = World.Find("Scripts")!.Get<Multiplayer>()!;
@@ -87,6 +93,21 @@ public sealed class BotMatchTests
         Assert.Equal("0", f.Match.PlayerCountText!.String);
         f.World.RunFor(1f);
         Assert.Equal("07:59", f.Match.MatchTimeText!.String);
+    }
+
+    [Fact]
+    public void Started_without_the_lobby_the_bots_keep_their_template_names_and_the_match_runs()
+    {
+        using var f = new BotMatchFixture(1, false);
+        f.World.Step(Frame);
+        Assert.All(f.Bots(true), b => Assert.Equal("Bot", b.EnemyName));
+        Assert.All(f.Bots(false), b => Assert.Equal("Ally", b.EnemyName));
+        var victim = f.Bots(true)[0];
+        victim.Get<CharacterDamage>()!.ApplyDamage(1000f, Vector3.Zero, f.Player.Transform.Position, f.Player.Transform, true, false);
+        Assert.Equal("You Killed Bot", f.Feed);
+        f.World.Step(Frame);
+        Assert.Equal(4, f.Bots(true).Count);
+        Assert.Equal("1", f.Match.PlayerCountText!.String);
     }
 
     [Theory]
@@ -150,6 +171,11 @@ public sealed class BotMatchTests
         Assert.Equal(opponentCount.ToString(), f.Match.PlayerOnPanel!.String);
         Assert.Equal(0f, Time.Scale);
         Assert.False(GameStat.instance!.PlayerCanvas!.Get<Canvas>()!.Enabled);
+
+        // The panel's way out runs although time stands still.
+        f.World.Find("MatchMenuButton")!.Get<Button>()!.Click();
+        f.World.RunFor(9.2f);
+        Assert.Equal("Menu", f.World.Scene!.Name);
     }
 
     [Theory]
