@@ -4,12 +4,16 @@ using Ridgeline.Platform.Rendering;
 namespace Ridgeline.Game.Tests.Menus;
 
 /// <summary>The lobby panel of the shipped menu, followed to the bot-match scene (a stand-in here).</summary>
-public sealed class LobbyTests
+public sealed class LobbyTests : IDisposable
 {
-    static MenuFixture Open(out MultiplayerLoading lobby, int set)
+    // The menu's content with a one-object stand-in for the match.
+    readonly TestContent _content = MenuFixture.MakeContent().Scene("Multiplayer", "  - name: Arena\n");
+
+    public void Dispose() => _content.Dispose();
+
+    MenuFixture Open(out MultiplayerLoading lobby, int set)
     {
-        var content = MenuFixture.MakeContent().Scene("Multiplayer", "  - name: Arena\n");
-        var m = new MenuFixture(contentRoot: content.Root);
+        var m = new MenuFixture(contentRoot: _content.Root);
         m.Click("MultiplayerButton");
         lobby = MultiplayerLoading.instance!;
         lobby.a = set; // drawn at opening; the first name comes 1.5 s later
@@ -69,8 +73,7 @@ public sealed class LobbyTests
     [Fact]
     public void Offline_the_lobby_never_starts_and_the_menu_stays()
     {
-        var content = MenuFixture.MakeContent().Scene("Multiplayer", "  - name: Arena\n");
-        using var m = new MenuFixture(contentRoot: content.Root);
+        using var m = new MenuFixture(contentRoot: _content.Root);
         m.Services.IsReachable = false;
         m.Click("MultiplayerButton");
         m.Run(25f);
