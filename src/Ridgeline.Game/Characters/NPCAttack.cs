@@ -226,6 +226,8 @@ public partial class NPCAttack : Behaviour
         {
             case 20:
             case 11:
+                // The teammate's stray shots pass the player by.
+                if (Object.HasTag(HelperScript.HelperTag)) break;
                 var player = obj.Get<FPSPlayer>();
                 if (player.IsPresent()) player.ApplyDamage(damageAmt, Transform, isMeleeAttack);
                 if (layer == 11) ShowHitDirection(obj);

@@ -124,6 +124,22 @@ public class NPCAttackTests
     }
 
     [Fact]
+    public void The_teammate_s_bullet_that_meets_the_player_passes_without_harm_or_mark()
+    {
+        using var f = new SoldierFixture();
+        var gun = GunnerAtPlayer(f, distance: 2f);
+        gun.Object.Tag = HelperScript.HelperTag;
+        gun.burstShots = 1;
+        int marks = DamageIndicator.ShownCount;
+
+        Burst(f, gun);
+
+        Assert.Same(f.PlayerObject, gun.lastHit.Collider.Object);
+        Assert.Equal(100f, f.Player.hitPoints);
+        Assert.Equal(marks, DamageIndicator.ShownCount);
+    }
+
+    [Fact]
     public void A_bullet_that_hits_a_soldier_damages_it()
     {
         using var f = new SoldierFixture();

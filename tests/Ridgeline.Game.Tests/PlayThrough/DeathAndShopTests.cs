@@ -96,6 +96,7 @@ public sealed class DeathAndShopTests : IDisposable
     {
         Boot();
         LaunchDockyardOne();
+        _world.SendTeammateAway();   // the player alone: the teammate would take the soldiers on
 
         // One soldier shot down first, so the attempt has something to pay for.
         var gunner = new Marksman(_world);
@@ -131,6 +132,7 @@ public sealed class DeathAndShopTests : IDisposable
         Click("Retry");
         RunUntil(() => _world.Scene.Name == "Dockyard_NewEnv" && Time.Scale == 1f && Player.hitPoints == 100f, 12f, "the retried level");
         Assert.Equal(0, EnemyCounter.Instance!.KilledEnemies);
+        _world.SendTeammateAway();
         StandStillUntilDead();
         RunUntil(() => FailScreenUp, 20f, "the second fail screen");
         Click("Home");

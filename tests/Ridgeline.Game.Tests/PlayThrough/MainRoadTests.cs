@@ -84,6 +84,7 @@ public sealed class MainRoadTests : IDisposable
     public void Soldiers_kill_a_player_who_stands_still()
     {
         LaunchDockyardLevelOne();
+        _world.SendTeammateAway();   // the player alone: the teammate would take the soldiers on
         RunUntil(() => PlayerHealth() <= 0f, 90f, "the player's death");
         Assert.Equal(0, EnemyCounter.Instance!.KilledEnemies);
     }
