@@ -137,9 +137,12 @@ public sealed class BotMatchTests
     }
 
     [Fact]
-    public void The_players_death_scores_for_the_bots_and_brings_it_back_after_2_s_with_500_hit_points()
+    public void The_player_starts_at_500_hit_points_and_its_death_scores_for_the_bots_and_brings_it_back_after_2_s_with_500()
     {
         using var f = new BotMatchFixture();
+        // The match starts the player at the hit points it comes back with, so the bar reads full.
+        Assert.Equal(500f, f.Player.hitPoints);
+        Assert.Equal(500f, f.Player.maximumHitPoints);
         var enemy = f.Bots(true)[0];
         f.Player.ApplyDamage(10000f, enemy.Transform);
         Assert.Equal(1, f.Match.PlayerCount);
