@@ -1,39 +1,10 @@
-using Ridgeline.Platform.Audio;
-using Ridgeline.Platform.Core;
-
 namespace Ridgeline.Game.Player;
 
 /// <summary>Food taken with the use action: lowers hunger and heals a little.</summary>
-public class FoodPickup : Behaviour
+public class FoodPickup : ReliefPickup
 {
-    public SceneObject? playerObj;
-    public Transform? myTransform;
-    public bool removeOnUse = true;
-    public SoundClip? pickupSound;
-    public SoundClip? fullSound;
     public int hungerToRemove = 15;
-    public int healthToRestore = 5;
-    public FPSPlayer? FPSPlayerComponent;
 
-    protected override void OnStart()
-    {
-        myTransform = Transform;
-        playerObj = UseItems.Control?.playerObj;
-        FPSPlayerComponent = playerObj?.Get<FPSPlayer>();
-        UseItems.IgnoreWalker(Object, playerObj);
-    }
-
-    public void PickUpItem()
-    {
-        var p = FPSPlayerComponent;
-        if (p == null) return;
-        if (UseItems.Relieve(p, thirst: false, hungerToRemove, healthToRestore))
-        {
-            UseItems.Play(pickupSound, Transform);
-            if (removeOnUse) UseItems.Remove(Object);
-        }
-        else UseItems.Play(fullSound, Transform);
-    }
-
-    public void FreePooledObjects() => UseItems.FreePooledObjects(Object);
+    protected override bool Thirst => false;
+    protected override int AmountToRemove => hungerToRemove;
 }
