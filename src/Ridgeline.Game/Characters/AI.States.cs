@@ -347,8 +347,8 @@ public partial class AI
                 {
                     if (!turning)
                     {
-                        StopRoutine("RotateTowards");
-                        StartRoutine(RotateTowards(lastVisibleTargetPosition, 20f, 2f, true));
+                        StopRoutine(nameof(RotateTowards));
+                        StartRoutine(nameof(RotateTowards), lastVisibleTargetPosition);
                     }
                     speedAmt = 0f;
                     SetSpeed(0f);
@@ -361,7 +361,7 @@ public partial class AI
                 {
                     if (attackFinished)
                     {
-                        yield return StartRoutine(Shoot());
+                        yield return StartRoutine(nameof(Shoot));
                         yield return Tick;
                         continue;
                     }
@@ -426,26 +426,41 @@ public partial class AI
         vocalFx.PlayOnce(clip, volume);
     }
 
-    IEnumerator Shoot()
+    // Shooting and turning start with every burst: reusable steps, so a fight builds no routine per shot.
+    public RoutineStep Shoot() => new ShootStep(this);
+
+    sealed class ShootStep(AI ai) : RoutineStep
     {
-        attackFinished = false;
-        speedAmt = 0f;
-        SetSpeed(0f);
-        Nav?.Stop();
-        var anims = Anims;
-        anims?.SetInt("AnimState", 3);
-        anims?.FireTrigger(isCrouchState ? "CrouchAttack" : "Attack");
-        yield return Wait(ref _aimWait, delayShootTime);
-
-        // The gun may have been fitted after the brain was switched on.
-        if (!NPCAttackComponent.IsPresent()) NPCAttackComponent = Object.Get<NPCAttack>();
-        if (NPCAttackComponent.IsPresent()) NPCAttackComponent.Fire();
-        if (cancelAttackTaunt && vocalFx.IsPresent()) vocalFx.Stop();
-        attackTime = Now + 2f;
-        yield return new WaitSeconds(delayShootTime + World.Random.Range(shotDuration, shotDuration + 0.75f));
-
-        attackFinished = true;
-        Anims?.SetInt("AnimState", isCrouchState ? 5 : 0);
+        protected override bool Next()
+        {
+            switch (State)
+            {
+                case 0:
+                    ai.attackFinished = false;
+                    ai.speedAmt = 0f;
+                    ai.SetSpeed(0f);
+                    ai.Nav?.Stop();
+                    var anims = ai.Anims;
+                    anims?.SetInt("AnimState", 3);
+                    anims?.FireTrigger(ai.isCrouchState ? "CrouchAttack" : "Attack");
+                    State = 1;
+                    Wait = AI.Wait(ref ai._aimWait, ai.delayShootTime);
+                    return true;
+                case 1:
+                    // The gun may have been fitted after the brain was switched on.
+                    if (!ai.NPCAttackComponent.IsPresent()) ai.NPCAttackComponent = ai.Object.Get<NPCAttack>();
+                    if (ai.NPCAttackComponent.IsPresent()) ai.NPCAttackComponent.Fire();
+                    if (ai.cancelAttackTaunt && ai.vocalFx.IsPresent()) ai.vocalFx.Stop();
+                    ai.attackTime = ai.Now + 2f;
+                    State = 2;
+                    Wait = Seconds(ai.delayShootTime + ai.World.Random.Range(ai.shotDuration, ai.shotDuration + 0.75f));
+                    return true;
+                default:
+                    ai.attackFinished = true;
+                    ai.Anims?.SetInt("AnimState", ai.isCrouchState ? 5 : 0);
+                    return false;
+            }
+        }
     }
 
     /// <summary>Sends the soldier to <paramref name="position"/> at <see cref="speedAmt"/>, unless it is shooting.</summary>
@@ -500,50 +515,64 @@ public partial class AI
         else animInit = animInitialized = true;
     }
 
-    IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking = false)
+    /// <summary>Turns the soldier toward the point it is started with, tracking its target while attacking, for 2 s at most.</summary>
+    public RoutineStep<Vector3> RotateTowards() => new TurnStep(this);
+
+    sealed class TurnStep(AI ai) : RoutineStep<Vector3>
     {
-        SetSpeed(0f);
-        Nav?.Stop();
-        float start = Now;
-        _rotatePoint = position;
-        try
+        const float RotationSpeed = 20f, TurnTimer = 2f;
+        float _start;
+
+        protected override bool Next()
         {
-            while (Now < start + turnTimer && !cancelRotate)
+            if (State == 0)
             {
-                turning = true;
-                Vector3 aim;
-                var lean = LeanPoint;
-                if (pursueTarget && lean != null)
-                {
-                    _rotatePoint = lean.Position;
-                    aim = lastVisibleTargetPosition;
-                }
-                else if (target.IsPresent() && attacking
-                         && (target == playerTransform || TargetAIComponent.IsPresent() && TargetAIComponent.Enabled))
-                {
-                    lastVisibleTargetPosition = target.Position + target.Up * targetEyeHeight;
-                    aim = lastVisibleTargetPosition;
-                }
-                else
-                {
-                    lastVisibleTargetPosition = _rotatePoint;
-                    aim = lastVisibleTargetPosition;
-                }
-                var pos = Transform.Position;
-                // Only a point straight above or below gives no direction; one merely level in x or z still does.
-                if (aim.X == pos.X && aim.Z == pos.Z) yield break;
-                var flat = new Vector3(aim.X - pos.X, 0f, aim.Z - pos.Z);
-                var turned = Rotation.Slerp(Transform.Rotation, Rotation.LookAlong(Vector3.Normalize(flat)), rotationSpeed * Time.Delta);
-                var euler = Rotation.ToEuler(turned);
-                Transform.Rotation = Rotation.FromEuler(0f, euler.Y, 0f);
-                yield return WaitFrame.Instance;
+                ai.SetSpeed(0f);
+                ai.Nav?.Stop();
+                _start = ai.Now;
+                ai._rotatePoint = Argument;
+                State = 1;
             }
+            if (ai.Now < _start + TurnTimer && !ai.cancelRotate && ai.TurnOnce(RotationSpeed))
+            {
+                Wait = WaitFrame.Instance;
+                return true;
+            }
+            ai.turning = false;
+            ai.cancelRotate = false;
+            return false;
         }
-        finally
+    }
+
+    /// <summary>One frame of the attack turn; false when the aim point gives no direction to turn to.</summary>
+    bool TurnOnce(float rotationSpeed)
+    {
+        turning = true;
+        Vector3 aim;
+        var lean = LeanPoint;
+        if (pursueTarget && lean != null)
         {
-            turning = false;
-            cancelRotate = false;
+            _rotatePoint = lean.Position;
+            aim = lastVisibleTargetPosition;
         }
+        else if (target.IsPresent() && (target == playerTransform || TargetAIComponent.IsPresent() && TargetAIComponent.Enabled))
+        {
+            lastVisibleTargetPosition = target.Position + target.Up * targetEyeHeight;
+            aim = lastVisibleTargetPosition;
+        }
+        else
+        {
+            lastVisibleTargetPosition = _rotatePoint;
+            aim = lastVisibleTargetPosition;
+        }
+        var pos = Transform.Position;
+        // Only a point straight above or below gives no direction; one merely level in x or z still does.
+        if (aim.X == pos.X && aim.Z == pos.Z) return false;
+        var flat = new Vector3(aim.X - pos.X, 0f, aim.Z - pos.Z);
+        var turned = Rotation.Slerp(Transform.Rotation, Rotation.LookAlong(Vector3.Normalize(flat)), rotationSpeed * Time.Delta);
+        var euler = Rotation.ToEuler(turned);
+        Transform.Rotation = Rotation.FromEuler(0f, euler.Y, 0f);
+        return true;
     }
 
     IEnumerator UpdateModelYaw()

@@ -60,8 +60,15 @@ public class ReviveScript : Behaviour
             GameStat.Show(RevivalRewardedButton, true);
             GameStat.Show(RevivalCountButton, false);
         }
-        GameStat.SetText(CountText, "0" + GameStat.Num(count));
+        // Built only when the count changes: a string a frame is garbage in every mission.
+        if (count != _shownCount)
+        {
+            _shownCount = count;
+            GameStat.SetText(CountText, "0" + GameStat.Num(count));
+        }
     }
+
+    int _shownCount = int.MinValue;
 
     /// <summary>
     /// A fresh countdown from 10 after a death. A death while one is already running, or after the fail screen,

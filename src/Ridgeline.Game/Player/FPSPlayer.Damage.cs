@@ -179,7 +179,7 @@ public partial class FPSPlayer
         if (!painFadeObj.IsPresent() || !painFadeComponent.IsPresent()) return;
         painFadeObj.SetActive(true);
         if (_painRoutine != null) painFadeComponent.StopRoutine(_painRoutine);
-        _painRoutine = painFadeComponent.StartRoutine(painFadeComponent.FadeIn(colour, length));
+        _painRoutine = painFadeComponent.StartRoutine(nameof(PainFade.FadeIn), (colour, length));
     }
 
     void EmitBlockParticles()

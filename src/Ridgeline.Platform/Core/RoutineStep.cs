@@ -24,9 +24,16 @@ public abstract class RoutineStep : IEnumerator
     /// <summary>Runs up to the next wait (set in <see cref="Wait"/>) and returns true, or returns false once the routine ends.</summary>
     protected abstract bool Next();
 
-    /// <summary>A wait of scaled seconds, kept from run to run so a step that waits the same time each run builds it once.</summary>
-    protected WaitSeconds Seconds(float seconds) =>
-        _seconds != null && _seconds.Seconds == seconds ? _seconds : _seconds = new WaitSeconds(seconds);
+    /// <summary>
+    /// A wait of scaled seconds, kept from run to run: one object serves every wait of the step, whatever its length,
+    /// since the scheduler reads the seconds the moment the step yields it.
+    /// </summary>
+    protected WaitSeconds Seconds(float seconds)
+    {
+        _seconds ??= new WaitSeconds(seconds);
+        _seconds.Seconds = seconds;
+        return _seconds;
+    }
 
     public object? Current => Wait;
 

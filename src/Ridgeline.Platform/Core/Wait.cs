@@ -7,7 +7,7 @@ public abstract class WaitInstruction { }
 public sealed class WaitSeconds : WaitInstruction
 {
     public WaitSeconds(float seconds) { Seconds = seconds; }
-    public float Seconds { get; }
+    public float Seconds { get; internal set; } // a reusable step changes it between its own waits
 }
 
 /// <summary>Waits a number of real seconds, whatever the time scale.</summary>

@@ -245,4 +245,34 @@ public sealed class BotMatchTests
             DamageIndicator.PlayerDeath -= OnPlayerDeath;
         }
     }
+
+    // Steady play: everyone kept alive and fighting. Every burst, turn and pain flash reuses what the last one built,
+    // the clock's readings are kept, and the mission's own kill counter stays off with its timer.
+    [Fact]
+    public void A_steady_fight_allocates_nothing_per_frame()
+    {
+        using var f = new BotMatchFixture();
+        var bodies = f.World.FindAll<AI>().Select(a => a.Get<CharacterDamage>()!).ToList();
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                f.Player.hitPoints = 500f;
+                f.Match.MatchTime = 480;
+                foreach (var b in bodies) b.hitPoints = 100f;
+                f.World.Step(Frame);
+            }
+        }
+        Frames(600);
+        Assert.All(f.World.FindAll<AI>(), a => Assert.True(a.target.IsPresent(), $"{a.Object.Name} has no target"));
+        long least = long.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(600);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+        Assert.False(f.World.Find("Scripts")!.Get<EnemyCounter>()!.Enabled);
+    }
 }

@@ -10,6 +10,7 @@ public class RoutineReuseTests
     {
         public int StepsMade;
         public readonly List<string> Seen = new();
+        public readonly List<double> Times = new();
 
         public IEnumerator OneFrame()
         {
@@ -58,6 +59,25 @@ public class RoutineReuseTests
                 }
                 gun.Seen.Add("fade");
                 return false;
+            }
+        }
+
+        public RoutineStep<float> Pause()
+        {
+            StepsMade++;
+            return new PauseStep(this);
+        }
+
+        // Waits its argument, then twice that, from one wait object.
+        sealed class PauseStep(Gun gun) : RoutineStep<float>
+        {
+            protected override bool Next()
+            {
+                gun.Times.Add(Time.Now);
+                if (State == 2) return false;
+                Wait = Seconds(Argument * (State + 1));
+                State++;
+                return true;
             }
         }
 
@@ -198,5 +218,21 @@ public class RoutineReuseTests
         Frames(w, 1);
         Assert.Contains("waited", gun.Seen);
         Assert.False(again!.IsDone);
+    }
+
+    [Fact]
+    public void A_step_that_waits_different_times_from_run_to_run_gets_each_length()
+    {
+        var (w, gun) = Make();
+        using var _ = w;
+        gun.StartRoutine("Pause", 0.1f);
+        Frames(w, 20); // 0.1 s, then 0.2 s
+        gun.StartRoutine("Pause", 0.2f);
+        Frames(w, 40); // 0.2 s, then 0.4 s
+        var gaps = new[] { gun.Times[1] - gun.Times[0], gun.Times[2] - gun.Times[1], gun.Times[4] - gun.Times[3], gun.Times[5] - gun.Times[4] };
+        var waits = new[] { 0.1, 0.2, 0.2, 0.4 };
+        Assert.Equal(6, gun.Times.Count);
+        for (int i = 0; i < waits.Length; i++) Assert.InRange(gaps[i], waits[i] - 1e-6, waits[i] + 0.021); // within a frame
+        Assert.Equal(1, gun.StepsMade);
     }
 }

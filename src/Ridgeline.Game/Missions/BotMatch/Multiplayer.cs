@@ -51,6 +51,14 @@ public class Multiplayer : Behaviour, IBotMatchScore
     int _shownPlayerCount = -1, _shownOpponentCount = -1;
     readonly List<CharacterDamage> _characters = new();
 
+    protected override void OnCreate()
+    {
+        // The mission kill counter has no level here; off before its start, it neither warns nor runs its timer.
+        if (!isMultiplayer) return;
+        var counter = Get<EnemyCounter>();
+        if (counter.IsPresent()) counter.Enabled = false;
+    }
+
     protected override void OnStart()
     {
         flag = true;
@@ -140,7 +148,17 @@ public class Multiplayer : Behaviour, IBotMatchScore
         if (MatchTimeText.IsPresent()) MatchTimeText.String = ClockText(min, sec);
     }
 
-    public static string ClockText(int min, int sec) => "0" + min + (sec >= 10 ? ":" : ":0") + sec;
+    public static string ClockText(int min, int sec)
+    {
+        int at = min * 60 + sec;
+        if (min < 0 || sec < 0 || sec >= 60 || at >= ClockTexts.Length) return Clock(min, sec);
+        // The clock ticks every second of a match: each reading is built once and kept.
+        return ClockTexts[at] ??= Clock(min, sec);
+    }
+
+    static readonly string?[] ClockTexts = new string?[100 * 60];
+
+    static string Clock(int min, int sec) => "0" + min + (sec >= 10 ? ":" : ":0") + sec;
 
     protected override void OnUpdate()
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Rendering;
 using Ridgeline.Platform.UI;
@@ -14,23 +13,33 @@ public class PainFade : Behaviour
     protected override void OnStart() => painImageComponent ??= Object.Get<Image>();
 
     /// <summary>
-    /// Starts at the colour's alpha and fades to nothing over fadeLength / 1.15 s of scaled time; the routine itself
-    /// runs on to three times the length.
+    /// Started with (colour, fadeLength): starts at the colour's alpha and fades to nothing over fadeLength / 1.15 s
+    /// of scaled time; the routine itself runs on to three times the length. A reusable step, as every hit starts one.
     /// </summary>
-    public IEnumerator FadeIn(Colour color, float fadeLength)
+    public RoutineStep<(Colour Colour, float Length)> FadeIn() => new FadeStep(this);
+
+    sealed class FadeStep(PainFade fade) : RoutineStep<(Colour Colour, float Length)>
     {
-        if (!painImageComponent.IsPresent()) painImageComponent = Object.Get<Image>();
-        float alpha = Math.Clamp(color.A, 0f, 1f);
-        if (float.IsNaN(alpha)) alpha = 0f;
-        var image = painImageComponent;
-        if (image.IsPresent()) image.Colour = new Colour(color.R, color.G, color.B, 0f);
-        float time = 0f;
-        while (time < 3f * fadeLength)
+        float _time, _alpha;
+
+        protected override bool Next()
         {
-            time += 1.15f * Time.Delta;
-            float k = fadeLength > 0f ? Math.Clamp(1f - time / fadeLength, 0f, 1f) : 0f;
-            if (image.IsPresent()) image.Colour = new Colour(color.R, color.G, color.B, k * alpha);
-            yield return null;
+            var (color, fadeLength) = Argument;
+            if (!fade.painImageComponent.IsPresent()) fade.painImageComponent = fade.Object.Get<Image>();
+            var image = fade.painImageComponent;
+            if (State == 0)
+            {
+                _alpha = Math.Clamp(color.A, 0f, 1f);
+                if (float.IsNaN(_alpha)) _alpha = 0f;
+                if (image.IsPresent()) image.Colour = new Colour(color.R, color.G, color.B, 0f);
+                _time = 0f;
+                State = 1;
+            }
+            if (_time >= 3f * fadeLength) return false;
+            _time += 1.15f * Time.Delta;
+            float k = fadeLength > 0f ? Math.Clamp(1f - _time / fadeLength, 0f, 1f) : 0f;
+            if (image.IsPresent()) image.Colour = new Colour(color.R, color.G, color.B, k * _alpha);
+            return true;
         }
     }
 }
