@@ -13,9 +13,13 @@ public sealed class InputField : Pressable
     /// <summary>Seconds of real time the caret stays shown, then hidden.</summary>
     public const float CaretBlink = 0.5f;
 
+    /// <summary>A held Backspace starts repeating after this many seconds of real time, then removes one every <see cref="RepeatEvery"/>.</summary>
+    public const float RepeatAfter = 0.45f, RepeatEvery = 0.05f;
+
     string _text = "";
     bool _focus;
     float _blink;
+    float _backspaceHeld, _nextRepeat;
 
     /// <summary>Raised with the new text whenever it changes, also when code sets it (not while a scene sets it up).</summary>
     public BoundEvent<string> ValueChanged { get; } = new();
@@ -39,6 +43,7 @@ public sealed class InputField : Pressable
         {
             _focus = value;
             _blink = 0f;
+            _nextRepeat = float.MaxValue;   // a Backspace already held does not count; a fresh press does
             Show();
         }
     }
@@ -73,7 +78,7 @@ public sealed class InputField : Pressable
         if (Interactable) World.UI.SetFocus(this);
     }
 
-    internal void TakeTyping(NamedControls controls)
+    internal void TakeTyping(NamedControls controls, float unscaledDelta)
     {
         var typed = controls.TypedText;
         if (typed.Length > 0)
@@ -93,7 +98,7 @@ public sealed class InputField : Pressable
             RestartBlink();
             Text = s;
         }
-        if (controls.KeyWentDown(Key.Backspace) && _text.Length > 0)
+        if (Backspaces(controls, unscaledDelta) && _text.Length > 0)
         {
             int cut = _text.Length >= 2 && char.IsLowSurrogate(_text[^1]) && char.IsHighSurrogate(_text[^2]) ? 2 : 1;
             RestartBlink();
@@ -101,6 +106,22 @@ public sealed class InputField : Pressable
         }
         if (controls.KeyWentDown(Key.Enter) || controls.KeyWentDown(Key.KeypadEnter) || controls.KeyWentDown(Key.Escape))
             World.UI.EndEdit(this);
+    }
+
+    /// <summary>Whether Backspace removes a character this frame: when it goes down, and repeating while it is held.</summary>
+    bool Backspaces(NamedControls controls, float unscaledDelta)
+    {
+        if (controls.KeyWentDown(Key.Backspace))
+        {
+            _backspaceHeld = 0f;
+            _nextRepeat = RepeatAfter;
+            return true;
+        }
+        if (!controls.IsKeyHeld(Key.Backspace)) return false;
+        _backspaceHeld += unscaledDelta;
+        if (_backspaceHeld < _nextRepeat) return false;
+        _nextRepeat = _backspaceHeld + RepeatEvery;   // at most one a frame, so a slow frame does not eat the name
+        return true;
     }
 
     /// <summary>Counts real time for the caret; the UI calls it every frame while the field has the focus.</summary>

@@ -188,7 +188,7 @@ public sealed class UISystem
             else
             {
                 _focused.Blink(Time.UnscaledDelta);
-                _focused.TakeTyping(c);
+                _focused.TakeTyping(c, Time.UnscaledDelta);
             }
         }
 

@@ -286,6 +286,32 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_held_backspace_repeats_after_a_pause_one_character_a_frame()
+    {
+        var (rig, field, _) = NameField(20);
+        using var _rig = rig;
+        rig.Device.Keys.Add(Ridgeline.Platform.Input.Key.Backspace);   // held before the field has the focus: ignored
+        field.Text = "Soldier";
+        rig.Step();
+        rig.Click(500, 200);
+        rig.Step(8);
+        Assert.Equal("Soldier", field.Text);
+        rig.Device.Keys.Clear();
+        rig.Step();
+
+        rig.Device.Keys.Add(Ridgeline.Platform.Input.Key.Backspace);
+        rig.Step();   // the press
+        Assert.Equal("Soldie", field.Text);
+        rig.Step(4);   // 0.4 s held: still the pause
+        Assert.Equal("Soldie", field.Text);
+        rig.Step(3);
+        Assert.Equal("Sol", field.Text);
+        rig.Device.Keys.Clear();
+        rig.Step(3);
+        Assert.Equal("Sol", field.Text);
+    }
+
+    [Fact]
     public void A_focused_field_draws_a_blinking_caret_and_hides_its_placeholder()
     {
         var (rig, field, label) = NameField(20);
