@@ -21,9 +21,10 @@ sealed class DesktopServices : ILinkOpener, IExitRequest, IReachability
 
     /// <summary>
     /// The services of one run. Only a window run that nobody scripts shows pages; headless and scripted runs
-    /// write the links down instead of starting the opener.
+    /// write the links down instead of starting the opener. Copied text goes to the system clipboard when there
+    /// is a window, and stays in memory in a headless run.
     /// </summary>
-    public WorldServices ForRun(bool opensLinks, AdvertSettings adverts, string dataDir)
+    public WorldServices ForRun(bool opensLinks, bool hasWindow, AdvertSettings adverts, string dataDir)
     {
         IsReachable = adverts.Mode != AdvertMode.Offline;
         return new(opensLinks ? this : new ServiceRecorder(), this, this)
@@ -31,6 +32,7 @@ sealed class DesktopServices : ILinkOpener, IExitRequest, IReachability
             Videos = adverts.CreateNetwork(() => IsReachable),
             Analytics = new AnalyticsLog(Path.Combine(dataDir, AnalyticsLog.FileName)),
             Attribution = new AttributionLog(Path.Combine(dataDir, AttributionLog.FileName)),
+            Clipboard = hasWindow ? new WindowClipboard() : new MemoryClipboard(),
         };
     }
 

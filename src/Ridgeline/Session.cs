@@ -51,7 +51,7 @@ sealed class Session : IDisposable
             Scenes = _source,
             Store = _store,
             Controls = controls,
-            Services = _desktop.ForRun(opensLinks: !Options.Headless && !Options.IsScripted, Adverts(), Options.DataDir),
+            Services = _desktop.ForRun(opensLinks: !Options.Headless && !Options.IsScripted, hasWindow: !Options.Headless, Adverts(), Options.DataDir),
         })
         {
             FallbackBuildIndex = FallbackBuildIndex,

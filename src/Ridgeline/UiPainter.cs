@@ -200,13 +200,13 @@ sealed class UiPainter : IDisposable
 
     void DrawText(in UIDrawItem it)
     {
-        if (string.IsNullOrEmpty(it.Text) || !(it.FontSize > 0.5f)) return;
+        if ((string.IsNullOrEmpty(it.Text) && !it.Caret) || !(it.FontSize > 0.5f)) return;
         var colour = RaylibValues.ToColor(it.Colour);
         if (colour.A == 0) return;
         var font = it.Bold ? _fonts.Bold : _fonts.Regular;
         float size = it.FontSize;
         float spacing = _fonts.SpacingFor(font, size);
-        var lines = Wrap(font, it.Text, size, spacing, it.Rect.Width, it.Bold);
+        var lines = Wrap(font, it.Text ?? "", size, spacing, it.Rect.Width, it.Bold);
         float lineH = size * LineHeight;
         float blockH = lines.Length * lineH - (lineH - size);
         int row = (int)it.Alignment / 3, col = (int)it.Alignment % 3;
@@ -216,18 +216,22 @@ sealed class UiPainter : IDisposable
             1 => it.Rect.Y + (it.Rect.Height - blockH) / 2f,
             _ => it.Rect.Bottom - blockH,
         };
-        foreach (var line in lines)
+        for (int li = 0; li < lines.Length; li++)
         {
-            if (line.Length > 0)
+            var line = lines[li];
+            float w = line.Length > 0 ? Raylib.MeasureTextEx(font, line, size, spacing).X : 0f;
+            float x = col switch
             {
-                float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
-                float x = col switch
-                {
-                    0 => it.Rect.X,
-                    1 => it.Rect.X + (it.Rect.Width - w) / 2f,
-                    _ => it.Rect.Right - w,
-                };
+                0 => it.Rect.X,
+                1 => it.Rect.X + (it.Rect.Width - w) / 2f,
+                _ => it.Rect.Right - w,
+            };
+            if (line.Length > 0)
                 Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, colour);
+            if (it.Caret && li == lines.Length - 1)
+            {
+                float thick = MathF.Max(2f, MathF.Round(size / 14f));
+                Raylib.DrawRectangle((int)MathF.Round(x + w + thick), (int)MathF.Round(y), (int)thick, (int)MathF.Round(size), colour);
             }
             y += lineH;
         }

@@ -5,7 +5,7 @@ namespace Ridgeline.Platform.Services;
 
 /// <summary>
 /// What a world may ask of the world outside the game: show a web page, end the program, tell whether there is a
-/// network, show a rewarded video, record analytics and ad revenue. The desktop program gives its own services; a world given none gets a <see cref="ServiceRecorder"/>, so a
+/// network, show a rewarded video, record analytics and ad revenue, put text on the clipboard. The desktop program gives its own services; a world given none gets a <see cref="ServiceRecorder"/>, so a
 /// test or a headless run never touches anything outside.
 /// </summary>
 public sealed class WorldServices
@@ -43,6 +43,9 @@ public sealed class WorldServices
 
     /// <summary>Ad-revenue records for attribution (in memory unless given a file).</summary>
     public IAttribution Attribution { get; init; } = new AttributionLog();
+
+    /// <summary>Where copied text goes (in memory unless given the window's).</summary>
+    public IClipboard Clipboard { get; init; } = new MemoryClipboard();
 
     /// <summary>Whether the program has the player's attention; false while a video covers the game or the window is in the background.</summary>
     public bool HasFocus { get; private set; } = true;

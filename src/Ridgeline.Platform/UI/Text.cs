@@ -16,4 +16,7 @@ public sealed class Text : Drawable
     public TextAlign Alignment { get; set; } = TextAlign.UpperLeft;
 
     public bool Bold { get; set; }
+
+    /// <summary>Draw a text caret after the last character (an input field sets it while it is being edited).</summary>
+    public bool ShowsCaret { get; internal set; }
 }

@@ -35,6 +35,8 @@ public struct UIDrawItem
     public float FontSize;
     public TextAlign Alignment;
     public bool Bold;
+    /// <summary>A caret goes after the last character (the text may be empty).</summary>
+    public bool Caret;
 
     // World canvases.
     public Vector3 WorldOrigin, WorldRight, WorldDown;

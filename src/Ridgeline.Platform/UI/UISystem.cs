@@ -185,7 +185,11 @@ public sealed class UISystem
         if (_focused != null)
         {
             if (!_focused.IsShownAndEnabled) EndEdit(_focused);
-            else _focused.TakeTyping(c);
+            else
+            {
+                _focused.Blink(Time.UnscaledDelta);
+                _focused.TakeTyping(c, Time.UnscaledDelta);
+            }
         }
 
         FollowButtonControls(c);
@@ -533,9 +537,10 @@ public sealed class UISystem
         }
         else if (d is Text text)
         {
-            if (string.IsNullOrEmpty(text.String)) return;
+            if (string.IsNullOrEmpty(text.String) && !text.ShowsCaret) return;
             item.Kind = UIDrawKind.Text;
-            item.Text = text.String;
+            item.Text = text.String ?? "";
+            item.Caret = text.ShowsCaret;
             item.FontSize = (float.IsFinite(text.Size) ? MathF.Max(0f, text.Size) : 0f) * ctx.Scale * MathF.Abs(frame.Scale.Y);
             item.Alignment = text.Alignment;
             item.Bold = text.Bold;

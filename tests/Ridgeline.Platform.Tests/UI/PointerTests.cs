@@ -252,6 +252,102 @@ public class PointerTests
         Assert.Equal(new[] { "Sold", "Sold" }, ended);
     }
 
+    static (UIFixture Rig, InputField Field, Text Label) NameField(int maxLength)
+    {
+        var rig = new UIFixture();
+        var img = rig.Box("Name", rig.Canvas(), 500, 200, 400, 60);
+        var field = img.Object.Add<InputField>();
+        field.MaxLength = maxLength;
+        var label = rig.Rect("Label", img, Vector2.Zero, Vector2.Zero, new Vector2(400, 60)).Object.Add<Text>();
+        field.Label = label;
+        return (rig, field, label);
+    }
+
+    [Theory]
+    [InlineData("abc\U0001F600", "abc\U0001F600", true)]   // a pair that fits whole
+    [InlineData("abcd\U0001F600", "abcd", true)]            // one unit short: the pair is left out, not halved
+    [InlineData("abcdefg", "abcde", true)]
+    [InlineData("ab{half}cd", "abcd", false)]               // half a pair on its own is not typed text
+    public void The_length_limit_never_splits_a_character(string typed, string expected, bool alsoByCode)
+    {
+        typed = typed.Replace("{half}", "\uD83D");   // a lone surrogate does not survive as test data
+        var (rig, field, _) = NameField(5);
+        using var _rig = rig;
+        rig.Click(500, 200);
+        rig.Device.TypedText = typed;
+        rig.Step();
+        rig.Device.TypedText = "";
+        Assert.Equal(expected, field.Text);
+
+        if (!alsoByCode) return;
+        field.Text = "";
+        field.Text = typed;   // set by code, the limit holds the same way
+        Assert.Equal(expected, field.Text);
+    }
+
+    [Fact]
+    public void A_held_backspace_repeats_after_a_pause_one_character_a_frame()
+    {
+        var (rig, field, _) = NameField(20);
+        using var _rig = rig;
+        rig.Device.Keys.Add(Ridgeline.Platform.Input.Key.Backspace);   // held before the field has the focus: ignored
+        field.Text = "Soldier";
+        rig.Step();
+        rig.Click(500, 200);
+        rig.Step(8);
+        Assert.Equal("Soldier", field.Text);
+        rig.Device.Keys.Clear();
+        rig.Step();
+
+        rig.Device.Keys.Add(Ridgeline.Platform.Input.Key.Backspace);
+        rig.Step();   // the press
+        Assert.Equal("Soldie", field.Text);
+        rig.Step(4);   // 0.4 s held: still the pause
+        Assert.Equal("Soldie", field.Text);
+        rig.Step(3);
+        Assert.Equal("Sol", field.Text);
+        rig.Device.Keys.Clear();
+        rig.Step(3);
+        Assert.Equal("Sol", field.Text);
+    }
+
+    [Fact]
+    public void A_focused_field_draws_a_blinking_caret_and_hides_its_placeholder()
+    {
+        var (rig, field, label) = NameField(20);
+        using var _rig = rig;
+        var hint = rig.Rect("Hint", field, Vector2.Zero, Vector2.Zero, new Vector2(400, 60)).Object.Add<Text>();
+        hint.String = "Your name";
+        field.Placeholder = hint;
+        field.Focus();   // the field was empty and unfocused before: the placeholder showed
+        var items = new List<UIDrawItem>();
+        bool Caret()
+        {
+            rig.UI.CollectDrawList(items);
+            return items.Any(i => i.Source == label && i.Caret);
+        }
+
+        rig.Step();
+        Assert.True(Caret(), "an empty field being edited still shows where typing goes");
+        Assert.False(hint.Enabled);
+        rig.Step(5);   // past half a second of real time
+        Assert.False(Caret());
+        rig.Device.TypedText = "K";
+        rig.Step();
+        rig.Device.TypedText = "";
+        Assert.True(Caret(), "typing shows the caret at once");
+        Assert.Equal("K", label.String);   // the caret is drawn, never typed into the text
+
+        rig.Device.Keys.Add(Ridgeline.Platform.Input.Key.Enter);
+        rig.Step();
+        rig.Device.Keys.Clear();
+        Assert.False(Caret());
+        rig.Step(5);
+        Assert.False(Caret());
+        field.Text = "";
+        Assert.True(hint.Enabled);
+    }
+
     [Fact]
     public void A_scroll_view_scrolls_by_wheel_and_drag_within_its_content_and_clips_it()
     {
