@@ -5,7 +5,7 @@ namespace Ridgeline.Platform.Services;
 
 /// <summary>
 /// What a world may ask of the world outside the game: show a web page, end the program, tell whether there is a
-/// network, show a rewarded video, record analytics and ad revenue. The desktop program gives its own services; a world given none gets a <see cref="ServiceRecorder"/>, so a
+/// network, read the device clock, show a rewarded video, record analytics and ad revenue. The desktop program gives its own services; a world given none gets a <see cref="ServiceRecorder"/>, so a
 /// test or a headless run never touches anything outside.
 /// </summary>
 public sealed class WorldServices
@@ -37,6 +37,9 @@ public sealed class WorldServices
         get => _videos ??= new SimulatedRewardedVideos(() => Reachability.IsReachable);
         init => _videos = value;
     }
+
+    /// <summary>The device's local wall clock (the machine's own unless one is given).</summary>
+    public IDeviceClock Clock { get; init; } = SystemDeviceClock.Instance;
 
     /// <summary>Analytics events (in memory unless given a file).</summary>
     public IAnalytics Analytics { get; init; } = new AnalyticsLog();
