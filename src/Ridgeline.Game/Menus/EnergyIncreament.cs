@@ -1,4 +1,5 @@
 using Ridgeline.Game.Common;
+using Ridgeline.Platform.Core;
 
 namespace Ridgeline.Game.Menus;
 
@@ -34,7 +35,9 @@ public class EnergyIncreament : RewardClock
         Restart(Now);
         var progress = Progress.Current;
         int energy = progress.Energy;
-        if (energy < RefillsUpTo) progress.Energy = energy + 1;
+        if (energy >= RefillsUpTo) return;
+        progress.Energy = energy + 1;
+        Log.Info($"energy refilled to {energy + 1}");
     }
 
     protected override void StoreLastRewarded(string tickText) => Progress.Current.LastRewardedEnergy = tickText;

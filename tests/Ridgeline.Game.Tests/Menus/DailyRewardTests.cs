@@ -261,4 +261,20 @@ public class DailyRewardTests
         Assert.True(Usable(page, 1));
         Assert.Equal(1, store.GetInt(PrefKeys.FirstDay));
     }
+
+    [Fact]
+    public void The_open_page_and_the_refill_allocate_nothing_in_steady_frames()
+    {
+        using var m = new MenuFixture();
+        OpenPage(m).GetReward();
+        m.World.StepFrames(30);
+        long least = long.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            m.World.StepFrames(120);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+    }
 }
