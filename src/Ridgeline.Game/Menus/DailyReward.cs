@@ -44,8 +44,7 @@ public class DailyReward : RewardClock
             progress.LastRewarded = TickText.Never;
             progress.FirstDay = 1;
         }
-        lastRewarded = TickText.Parse(progress.LastRewarded);
-        canGetReward = CanGetReward();
+        TakeStoredTime(progress.LastRewarded);
     }
 
     protected override void OnUpdate()

@@ -20,8 +20,7 @@ public class EnergyIncreament : RewardClock
             progress.LastRewardedEnergy = TickText.Never;
             progress.FirstEnergy = 1;
         }
-        lastRewarded = TickText.Parse(progress.LastRewardedEnergy);
-        canGetReward = CanGetReward();
+        TakeStoredTime(progress.LastRewardedEnergy);
     }
 
     protected override void OnUpdate()

@@ -25,6 +25,13 @@ public abstract class RewardClock : Behaviour
     /// <summary>Writes the tick text of the last reward to its key.</summary>
     protected abstract void StoreLastRewarded(string tickText);
 
+    /// <summary>Takes the last reward's time from its stored tick text (unreadable text reads as never).</summary>
+    protected void TakeStoredTime(string tickText)
+    {
+        lastRewarded = TickText.Parse(tickText);
+        canGetReward = CanGetReward();
+    }
+
     /// <summary>The ready test, which also brings <see cref="secondsLeft"/> up to date.</summary>
     public bool CanGetReward()
     {
