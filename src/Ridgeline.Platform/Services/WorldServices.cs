@@ -5,7 +5,7 @@ namespace Ridgeline.Platform.Services;
 
 /// <summary>
 /// What a world may ask of the world outside the game: show a web page, end the program, tell whether there is a
-/// network, read the device clock, show a rewarded video, record analytics and ad revenue. The desktop program gives its own services; a world given none gets a <see cref="ServiceRecorder"/>, so a
+/// network, show a rewarded video, record analytics and ad revenue. The desktop program gives its own services; a world given none gets a <see cref="ServiceRecorder"/>, so a
 /// test or a headless run never touches anything outside.
 /// </summary>
 public sealed class WorldServices
