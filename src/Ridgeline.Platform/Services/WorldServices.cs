@@ -38,6 +38,9 @@ public sealed class WorldServices
         init => _videos = value;
     }
 
+    /// <summary>The device's local wall clock (the machine's own unless one is given).</summary>
+    public IDeviceClock Clock { get; init; } = SystemDeviceClock.Instance;
+
     /// <summary>Analytics events (in memory unless given a file).</summary>
     public IAnalytics Analytics { get; init; } = new AnalyticsLog();
 

@@ -97,6 +97,9 @@ public class CampaignTests
     {
         using var m = new MenuFixture(load: false);
         m.Store.SetInt(PrefKeys.UnlockedLevel(3), 9);
+        // The energy refill has just paid its point: none comes while the menu is open.
+        m.Store.SetInt(PrefKeys.FirstEnergy, 1);
+        m.Store.SetText(PrefKeys.LastRewardedEnergy, TickText.Format(m.Clock.LocalNow));
         m.World.LoadSceneNow("Menu");
         m.Click("CampaignButton");
         m.Run(8.1f);

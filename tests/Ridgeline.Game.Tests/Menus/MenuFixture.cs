@@ -19,6 +19,8 @@ sealed class MenuFixture : IDisposable
     public ServiceRecorder Services { get; } = new();
     /// <summary>The rewarded-video network: the test decides when videos load and how they end.</summary>
     public ScriptedRewardedVideos Videos { get; } = new();
+    /// <summary>The device clock the world reads; it stands still unless the test moves it.</summary>
+    public SetDeviceClock Clock { get; }
     public IReadOnlyList<Uri> Opened => Services.OpenedLinks;
     public World World { get; }
     public PreferenceStore Store { get; }
@@ -26,9 +28,12 @@ sealed class MenuFixture : IDisposable
     readonly TestContent? _content;
 
     /// <param name="storePageLink">An address for the menu's store page, which the shipped menu leaves unset.</param>
-    public MenuFixture(PreferenceStore? store = null, string? contentRoot = null, bool load = true, string? storePageLink = null)
+    /// <param name="clock">A device clock to share with another world (a fixed local time when not given).</param>
+    public MenuFixture(PreferenceStore? store = null, string? contentRoot = null, bool load = true, string? storePageLink = null,
+        SetDeviceClock? clock = null)
     {
         TestSession.Reset();
+        Clock = clock ?? new SetDeviceClock(new DateTime(2026, 3, 14, 9, 30, 0, DateTimeKind.Local));
         if (contentRoot == null)
         {
             _content = MakeContent(storePageLink);
@@ -36,7 +41,7 @@ sealed class MenuFixture : IDisposable
         }
         ContentRoot = contentRoot;
         Store = store ?? PreferenceStore.InMemory();
-        World = TestWorld.Create(Store, new YamlSceneSource(ContentRoot, GameAssembly.Assembly), services: new WorldServices(this.Services) { Videos = Videos });
+        World = TestWorld.Create(Store, new YamlSceneSource(ContentRoot, GameAssembly.Assembly), services: new WorldServices(this.Services) { Videos = Videos, Clock = Clock });
         if (load) World.LoadSceneNow("Menu");
     }
 

@@ -111,7 +111,7 @@ public sealed class MainRoadTests : IDisposable
         Run(8.1f); // the campaign page's loading overlay
         Click("Map1Button");
         Click("Level1-1");
-        Assert.Equal(-1, _store.GetInt(PrefKeys.Energy));
+        Assert.Equal(0, _store.GetInt(PrefKeys.Energy)); // the menu's first frame refilled one point: no time was stored
         Run(9.1f);
         Assert.Equal("Dockyard_NewEnv", _world.Scene.Name);
         Assert.Equal(0, GameStat.instance!.SelectedLevel);
@@ -126,7 +126,7 @@ public sealed class MainRoadTests : IDisposable
         Assert.Equal("Dockyard_NewEnv", _world.Scene.Name);
         Assert.Equal(1, _store.GetInt(PrefKeys.SelectedLevel(1)));
         Assert.Equal(1, GameStat.instance!.SelectedLevel);
-        Assert.Equal(-2, _store.GetInt(PrefKeys.Energy));
+        Assert.Equal(-1, _store.GetInt(PrefKeys.Energy));
 
         WinLevel();
         Assert.Equal(2, _store.GetInt(PrefKeys.UnlockedLevel(1)));
@@ -136,7 +136,7 @@ public sealed class MainRoadTests : IDisposable
         // The complete panel's home button names the campaign page ("Back") before it goes home.
         Assert.True(_world.Find("GameSelection") != null, $"home opened no campaign page (CheckString '{GameStat.CheckString}')");
         Assert.Null(_world.Find("MainMenu"));
-        Assert.Equal(-2, _store.GetInt(PrefKeys.Energy)); // home takes none
+        Assert.Equal(-1, _store.GetInt(PrefKeys.Energy)); // home takes none, and no refill period has passed
         var buttons = MenuScript.Instance!.LevelButtonsOf(1);
         Assert.True(buttons[2].Get<Button>()!.Interactable);
         Assert.False(buttons[3].Get<Button>()!.Interactable);
