@@ -117,6 +117,10 @@ public class TalentsTests
         var t = Page(m);
         m.Click("UpgradeButton");
         Assert.True(m.IsShown(m.Menu.ShopPanel));
+        // The shop opens over the talents page, not hidden under it: its back button is what a press there hits.
+        var shopBack = m.Find("ShopBack")!;
+        var top = m.World.UI.ElementAt(shopBack.Get<UIRect>()!.ScreenRect.Centre);
+        Assert.True(top != null && (top == shopBack || top.Transform.IsChildOf(shopBack.Transform)), $"a press on the shop's back button hits '{top?.Name}'");
         Assert.Equal(owned, m.Store.GetInt(PrefKeys.TalentsNumber));
         Assert.Equal(cost - 1, m.Store.GetInt(PrefKeys.ScoreCoins));
         Assert.Equal(0, m.Store.GetInt(PrefKeys.IsShowTalent));
