@@ -173,6 +173,19 @@ public class TalentsTests
         Assert.False(t.IsCallPending(nameof(Talents.Checking)));
     }
 
+    [Fact]
+    public void A_negative_stored_count_buys_the_first_talent_for_free_instead_of_failing()
+    {
+        using var m = Menu(talents: -2, coins: 100);
+        var t = Page(m);
+        m.Click("UpgradeButton");
+        Assert.Equal(1, m.Store.GetInt(PrefKeys.TalentsNumber));
+        Assert.Equal(100, m.Store.GetInt(PrefKeys.ScoreCoins));
+        m.Run(2.55f);
+        Assert.Equal(MarksAfter(1), Marked(t));
+        AssertCounters(t, 1);
+    }
+
     [Theory]
     [InlineData(0, "0")]
     [InlineData(1, "500")]
