@@ -1,6 +1,5 @@
 using Ridgeline.Game.Common;
 using Ridgeline.Game.Menus;
-using Ridgeline.Game.Missions;
 using Ridgeline.Platform.Animation;
 using Ridgeline.Platform.Audio;
 using Ridgeline.Platform.Core;

@@ -1,7 +1,6 @@
 using Ridgeline.Game.Common;
 using Ridgeline.Game.Missions;
 using Ridgeline.Platform.Core;
-using Ridgeline.Platform.UI;
 
 namespace Ridgeline.Game.Tests.Missions;
 
@@ -44,9 +43,7 @@ public sealed class TalentBarTests : IDisposable
     public void Talents_bought_in_the_menu_show_in_the_next_mission_only()
     {
         _world.Store!.SetInt(PrefKeys.ScoreCoins, 2000);
-        _world.LoadSceneNow(_world.SceneSource!.BuildList[0]);
-        _world.Step(1f / 60f);
-        Assert.Equal("Menu", _world.Scene.Name);
+        _world.StartAtMenu();
         Click("TalentsButton");
         Click("UpgradeButton");
         _world.RunFor(2.6f);
@@ -56,12 +53,7 @@ public sealed class TalentBarTests : IDisposable
         Click("TalentsBack");
         Assert.Equal(0, _world.Store.GetInt(PrefKeys.ScoreCoins));
 
-        Click("CampaignButton");
-        _world.RunFor(8.1f);
-        Click("Map1Button");
-        Click("Level1-1");
-        _world.RunFor(9.1f);
-        Assert.Equal("Dockyard_NewEnv", _world.Scene.Name);
+        _world.LaunchDockyardOneFromMenu();
         var bar = Bar();
         Assert.True(bar.TalentBar!.ActiveInScene);
         Assert.Equal("xx----", Items(bar));
@@ -73,12 +65,5 @@ public sealed class TalentBarTests : IDisposable
         Assert.False(Bar().TalentBar!.ActiveSelf);
     }
 
-    void Click(string name)
-    {
-        var o = _world.Find(name);
-        Assert.True(o != null, $"no active object '{name}' to press");
-        var b = o!.Get<Button>()!;
-        Assert.True(b.Interactable, $"'{name}' is not usable");
-        b.Click();
-    }
+    void Click(string name) => _world.ClickButton(name);
 }
