@@ -2,6 +2,7 @@ using Ridgeline.Game.Common;
 using Ridgeline.Game.Menus;
 using Ridgeline.Game.Missions;
 using Ridgeline.Platform.Core;
+using Ridgeline.Platform.UI;
 
 namespace Ridgeline.Game.Tests;
 
@@ -20,5 +21,35 @@ static class LevelLaunch
         world.LoadSceneNow(scene);
         world.StepFrames(3);
         return GameStat.instance!.Levels[level]!;
+    }
+
+    /// <summary>Starts the game at its first scene, as the program does, and steps into the menu.</summary>
+    public static void StartAtMenu(this World world)
+    {
+        world.LoadSceneNow(world.SceneSource!.BuildList[0]);
+        world.Step(1f / 60f);
+        Assert.Equal("Menu", world.Scene.Name);
+    }
+
+    /// <summary>Presses the active, usable button of that name, as a pointer click would.</summary>
+    public static void ClickButton(this World world, string name)
+    {
+        var o = world.Find(name);
+        Assert.True(o != null, $"no active object '{name}' to press");
+        var b = o!.Get<Button>();
+        Assert.True(b != null, $"'{name}' is not a button");
+        Assert.True(b!.Interactable, $"'{name}' is not usable");
+        b.Click();
+    }
+
+    /// <summary>From the menu's main page: the campaign, map 1, level 1-1, through both loading overlays into the mission.</summary>
+    public static void LaunchDockyardOneFromMenu(this World world)
+    {
+        world.ClickButton("CampaignButton");
+        world.RunFor(8.1f);
+        world.ClickButton("Map1Button");
+        world.ClickButton("Level1-1");
+        world.RunFor(9.1f);
+        Assert.Equal("Dockyard_NewEnv", world.Scene.Name);
     }
 }
