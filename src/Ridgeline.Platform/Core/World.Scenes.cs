@@ -105,16 +105,21 @@ public sealed partial class World
                 }
             }
         }
+        bool switched = false;
         if (_pendingScene != null)
         {
             var name = _pendingScene;
             _pendingScene = null;
-            if (TryPrepare(name) is { } prepared) SwitchTo(name, prepared);
+            if (TryPrepare(name) is { } prepared)
+            {
+                SwitchTo(name, prepared);
+                switched = true;
+            }
         }
         if (_failedLoad is { } failed)
         {
             _failedLoad = null;
-            GoToFallback(failed.name, failed.reason);
+            GoToFallback(failed.name, failed.reason, switched);
         }
     }
 
@@ -131,11 +136,12 @@ public sealed partial class World
         }
     }
 
-    void GoToFallback(string failed, string reason)
+    /// <param name="switched">A scene asked for after the failed one has just been loaded: that is where the game goes on.</param>
+    void GoToFallback(string failed, string reason, bool switched = false)
     {
         var list = SceneSource?.BuildList;
         var fallback = list != null && FallbackBuildIndex >= 0 && FallbackBuildIndex < list.Count ? list[FallbackBuildIndex] : null;
-        if (fallback == failed) fallback = null;
+        if (fallback == failed || switched) fallback = null;
         Log.Error($"scene '{failed}' cannot be loaded, {(fallback != null ? $"going to '{fallback}'" : $"staying in '{Scene.Name}'")}: {reason}");
         if (fallback != null)
         {

@@ -77,7 +77,6 @@ internal static class SceneBuilder
             yield return 0.5f + 0.5f * (i + 1) / filled.Count;
         }
         Finish(world, created);
-        yield return 1f;
     }
 
     static SceneObject Create(BuildContext ctx, ObjectSpec desc, Transform? parent,

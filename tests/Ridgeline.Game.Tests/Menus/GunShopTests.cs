@@ -360,9 +360,7 @@ public sealed class GunShopPlayThroughTests : IDisposable
     public void A_gun_bought_and_selected_in_the_shop_is_held_at_the_next_mission_start()
     {
         _world.Store!.SetInt(PrefKeys.ScoreCoins, 3500);
-        _world.LoadSceneNow(_world.SceneSource!.BuildList[0]);
-        _world.Step(1f / 60f);
-        Assert.Equal("Menu", _world.Scene.Name);
+        _world.StartAtMenu();
 
         Click("WeaponsButton");
         Click("Gun5Thumb");
