@@ -44,6 +44,16 @@ public class BackgroundLoadTests : IDisposable
         return w;
     }
 
+    /// <summary>Runs the load to its end, allows the switch and takes the two frames it needs.</summary>
+    static void BuildAndSwitch(World w, SceneLoad load)
+    {
+        for (int i = 0; i < 500 && !load.IsReady; i++) w.Step(0.01f);
+        load.AllowActivation = true;
+        w.Step(0.01f);
+        w.Step(0.01f);
+        Assert.Equal("Field", w.Scene.Name);
+    }
+
     [Fact]
     public void Progress_rises_with_the_objects_built_holds_at_point_nine_and_the_switch_waits_for_activation()
     {
@@ -90,11 +100,7 @@ public class BackgroundLoadTests : IDisposable
         Assert.Empty(FxProbe.Journal(w));
         Assert.NotNull(w.Find("Tent"));
 
-        for (int i = 0; i < 500 && !load.IsReady; i++) w.Step(0.01f);
-        load.AllowActivation = true;
-        w.Step(0.01f);
-        w.Step(0.01f);
-        Assert.Equal("Field", w.Scene.Name);
+        BuildAndSwitch(w, load);
 
         var journal = FxProbe.Journal(w);
         var expected = new List<string> { "tent:disable", "scripts:create", "scripts:enable" };
@@ -124,11 +130,7 @@ public class BackgroundLoadTests : IDisposable
         w.Step(0.01f);
         Assert.Equal("Camp", w.Scene.Name);
         Assert.Null(w.Find("Crate0"));
-        for (int i = 0; i < 500 && !load.IsReady; i++) w.Step(0.01f);
-        load.AllowActivation = true;
-        w.Step(0.01f);
-        w.Step(0.01f);
-        Assert.Equal("Field", w.Scene.Name);
+        BuildAndSwitch(w, load);
         Assert.Equal(Crates, Enumerable.Range(0, Crates).Count(i => w.Find($"Crate{i}") != null));
         Assert.Null(w.Find("Tent"));
     }
