@@ -76,7 +76,7 @@ public class LoadingAndCountersTests
         TestSession.Reset();
         using var content = LoadingContent(next, fileExists ? next : null);
         using var w = TestWorld.Create(scenes: content.Source(), strict: false);
-        w.FallbackBuildIndex = 1; // as the program sets it: the loading scene, which leads to the menu
+        w.FallbackBuildIndex = 1; // the loading scene itself: going back there would start it over and over
         var errors = new List<string>();
         void OnLog(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
         Log.Written += OnLog;
