@@ -8,7 +8,8 @@ namespace Ridgeline.Bench;
 /// <summary>
 /// Loading TestRange into a world again and again, with no frame in between: each load tears the previous copy down,
 /// so the figures stay level over the run. The first case builds from the checked scene the source keeps; the second
-/// reads and checks the scene and its templates again first.
+/// reads and checks the scene and its templates again first. The menu cases compare a direct load with a background
+/// load that builds out of sight and then switches (given budget enough to build in one frame, plus its three frames).
 /// </summary>
 [MemoryDiagnoser]
 public class SceneLoadBench
@@ -31,6 +32,24 @@ public class SceneLoadBench
     public int LoadTestRange()
     {
         _world.LoadSceneNow("TestRange");
+        return _world.Objects.Count;
+    }
+
+    [Benchmark(Description = "load Menu directly")]
+    public int LoadMenu()
+    {
+        _world.LoadSceneNow("Menu");
+        return _world.Objects.Count;
+    }
+
+    [Benchmark(Description = "load Menu in the background, then switch")]
+    public int LoadMenuInBackground()
+    {
+        _world.BackgroundBuildBudget = TimeSpan.FromSeconds(10);
+        var load = _world.LoadSceneInBackground("Menu")!;
+        while (!load.IsReady) _world.Step(1f / 60f);
+        load.AllowActivation = true;
+        while (!load.IsDone) _world.Step(1f / 60f);
         return _world.Objects.Count;
     }
 

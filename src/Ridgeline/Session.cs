@@ -15,8 +15,9 @@ sealed class Session : IDisposable
     readonly InputScript? _script;
     readonly DesktopServices _desktop = new();
 
-    // A scene that fails to load during play sends the game here: the menu (build position 0 only leads to it).
-    const int FallbackBuildIndex = 1;
+    // A scene that fails to load during play sends the game here, straight to the menu rather than through the
+    // loading scene, so the notice about the failure shows where the player lands.
+    const string FallbackScene = "Menu";
 
     public Session(Options options, YamlSceneSource source, string scene, InputBindings bindings, InputScript? script)
     {
@@ -54,7 +55,7 @@ sealed class Session : IDisposable
             Services = _desktop.ForRun(opensLinks: !Options.Headless && !Options.IsScripted, hasWindow: !Options.Headless, Adverts(), Options.DataDir),
         })
         {
-            FallbackBuildIndex = FallbackBuildIndex,
+            FallbackBuildIndex = _source.BuildIndexOf(FallbackScene),
         };
         World.SceneLoadFailed += (scene, _) => LoadFailureNotice.Show(World, scene);
         try

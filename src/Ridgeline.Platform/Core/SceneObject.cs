@@ -46,6 +46,9 @@ public sealed class SceneObject
     /// <summary>True once the object has been active in the scene (its components have had their creation step).</summary>
     internal bool EverActive { get; set; }
 
+    /// <summary>Built for a scene still loading in the background: not in the world's lists until that scene goes live.</summary>
+    internal bool Staged { get; set; }
+
     public string Name
     {
         get => _name;

@@ -42,7 +42,10 @@ public sealed partial class World
         return LoadScene(list[buildIndex]);
     }
 
-    /// <summary>Starts a background load; progress holds at 0.9 until <see cref="SceneLoad.AllowActivation"/> is set.</summary>
+    /// <summary>
+    /// Starts a background load: the file is read now, the objects are built over the next frames within
+    /// <see cref="BackgroundBuildBudget"/>; progress holds at 0.9 until <see cref="SceneLoad.AllowActivation"/> is set.
+    /// </summary>
     public SceneLoad? LoadSceneInBackground(string name)
     {
         if (SceneSource == null || !SceneSource.Contains(name))
@@ -60,7 +63,7 @@ public sealed partial class World
             _failedLoad ??= (name, e.Message);
             return null;
         }
-        _backgroundLoad = new SceneLoad(name) { Prepared = prepared, Progress = 0.1f };
+        _backgroundLoad = new SceneLoad(name) { Prepared = prepared, Progress = ReadShare };
         return _backgroundLoad;
     }
 
@@ -87,7 +90,7 @@ public sealed partial class World
     {
         if (_backgroundLoad is { IsDone: false } load)
         {
-            if (load.Progress < 0.9f) load.Progress = MathF.Min(0.9f, load.Progress + 0.3f);
+            if (!load.IsReady) AdvanceBackgroundLoad(load);
             else if (load.AllowActivation)
             {
                 if (load.ActivationSeenFrame < 0) load.ActivationSeenFrame = Time.FrameCount;
@@ -95,23 +98,28 @@ public sealed partial class World
                 {
                     _backgroundLoad = null;
                     _pendingScene = null;
-                    SwitchTo(load.SceneName, load.Prepared!);
+                    SwitchTo(load.SceneName, null, load.Staged);
                     load.Progress = 1f;
                     load.IsDone = true;
                     return;
                 }
             }
         }
+        bool switched = false;
         if (_pendingScene != null)
         {
             var name = _pendingScene;
             _pendingScene = null;
-            if (TryPrepare(name) is { } prepared) SwitchTo(name, prepared);
+            if (TryPrepare(name) is { } prepared)
+            {
+                SwitchTo(name, prepared);
+                switched = true;
+            }
         }
         if (_failedLoad is { } failed)
         {
             _failedLoad = null;
-            GoToFallback(failed.name, failed.reason);
+            GoToFallback(failed.name, failed.reason, switched);
         }
     }
 
@@ -128,11 +136,12 @@ public sealed partial class World
         }
     }
 
-    void GoToFallback(string failed, string reason)
+    /// <param name="switched">A scene asked for after the failed one has just been loaded: that is where the game goes on.</param>
+    void GoToFallback(string failed, string reason, bool switched = false)
     {
         var list = SceneSource?.BuildList;
         var fallback = list != null && FallbackBuildIndex >= 0 && FallbackBuildIndex < list.Count ? list[FallbackBuildIndex] : null;
-        if (fallback == failed) fallback = null;
+        if (fallback == failed || switched) fallback = null;
         Log.Error($"scene '{failed}' cannot be loaded, {(fallback != null ? $"going to '{fallback}'" : $"staying in '{Scene.Name}'")}: {reason}");
         if (fallback != null)
         {
@@ -148,7 +157,8 @@ public sealed partial class World
         SceneLoadFailed?.Invoke(failed, reason);
     }
 
-    void SwitchTo(string name, object prepared)
+    /// <summary>Replaces the scene: builds <paramref name="prepared"/> now, or makes a background load's finished stage live.</summary>
+    void SwitchTo(string name, object? prepared, List<SceneObject>? staged = null)
     {
         Store?.Flush();
         TearDownScene();
@@ -161,9 +171,13 @@ public sealed partial class World
         // A scene starts with a free cursor; the player locks it again if it wants it.
         Controls.CursorLocked = false;
         Controls.CursorVisible = true;
-        using (Build())
+        if (staged != null) GoLive(staged);
+        else
         {
-            SceneSource.Instantiate(this, prepared);
+            using (Build())
+            {
+                SceneSource.Instantiate(this, prepared!);
+            }
         }
         Navigation.SceneOpened();
         Log.Info($"scene '{name}' loaded ({_objects.Count} objects)");

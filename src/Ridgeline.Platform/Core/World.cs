@@ -122,7 +122,7 @@ public sealed partial class World : IDisposable
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
         var o = new SceneObject(this, name, parent);
-        if (_buildDepth > 0) _built.Add(o);
+        if (_buildDepth > 0 && !o.Staged) _built.Add(o);
         return o;
     }
 
@@ -131,7 +131,7 @@ public sealed partial class World : IDisposable
         var o = new SceneObject(this, name, parent);
         o.Transform.Position = position;
         o.Transform.Rotation = rotation;
-        if (_buildDepth > 0) _built.Add(o);
+        if (_buildDepth > 0 && !o.Staged) _built.Add(o);
         return o;
     }
 
@@ -164,6 +164,7 @@ public sealed partial class World : IDisposable
 
     internal void Register(SceneObject o)
     {
+        if (Stage(o)) return;
         _objects.Add(o);
         Index(_byName, o.Name, o);
         if (o.Tag != "Untagged") Index(_byTag, o.Tag, o);
@@ -171,12 +172,14 @@ public sealed partial class World : IDisposable
 
     internal void Rename(SceneObject o, string oldName, string newName)
     {
+        if (o.Staged) return;
         Unindex(_byName, oldName, o);
         Index(_byName, newName, o);
     }
 
     internal void Retag(SceneObject o, string oldTag, string newTag)
     {
+        if (o.Staged) return;
         if (oldTag != "Untagged") Unindex(_byTag, oldTag, o);
         if (newTag != "Untagged") Index(_byTag, newTag, o);
     }
@@ -204,6 +207,18 @@ public sealed partial class World : IDisposable
         if (o.IsDestroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed '{o.Name}'");
         c.Object = o;
         o.ComponentList.Add(c);
+        if (o.Staged) return; // listed when its scene goes live
+        RegisterComponent(c);
+        if (_buildDepth > 0)
+        {
+            if (_built.LastIndexOf(o) < 0) _built.Add(o); // the object is almost always the last one made
+            return;
+        }
+        if (o.ActiveInScene) ActivateComponent(c);
+    }
+
+    void RegisterComponent(Component c)
+    {
         var type = c.GetType();
         if (!_byType.TryGetValue(type, out var list))
         {
@@ -216,12 +231,6 @@ public sealed partial class World : IDisposable
         if (steps.LateUpdate) _lateUpdaters.Add(c);
         if (steps.FixedUpdate) _fixedUpdaters.Add(c);
         if (c is IFrameTicked) _ticked.Add(c);
-        if (_buildDepth > 0)
-        {
-            if (_built.LastIndexOf(o) < 0) _built.Add(o); // the object is almost always the last one made
-            return;
-        }
-        if (o.ActiveInScene) ActivateComponent(c);
     }
 
     // ---- lifecycle ----

@@ -15,6 +15,18 @@ public interface ISceneSource
 
     /// <summary>Creates the prepared scene's objects in the world (the world wraps this in a build, so creation steps run afterwards).</summary>
     void Instantiate(World world, object prepared);
+
+    /// <summary>
+    /// Creates the prepared scene's objects a step at a time, giving the share done (0 to 1) after each step. The world
+    /// runs the steps over several frames into a scene that is not live yet; a source that cannot split its work builds in one step.
+    /// </summary>
+    IEnumerable<float> InstantiateInSteps(World world, object prepared) => InOneStep(this, world, prepared);
+
+    private static IEnumerable<float> InOneStep(ISceneSource source, World world, object prepared)
+    {
+        source.Instantiate(world, prepared);
+        yield return 1f;
+    }
 }
 
 /// <summary>A scene or template file that cannot be used, with a message naming the file, line, object path and field.</summary>

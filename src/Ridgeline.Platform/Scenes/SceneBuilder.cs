@@ -51,7 +51,43 @@ internal static class SceneBuilder
         }
     }
 
+    /// <summary>
+    /// Builds a scene one step at a time (one object, then one component's fields), giving the share done after each
+    /// step; the caller decides how many steps run per frame and wraps them in a build.
+    /// </summary>
+    public static IEnumerable<float> BuildSceneInSteps(World world, ObjectSpec sceneRoot, int objectCount)
+    {
+        var ctx = new BuildContext(world);
+        var filled = new List<(ComponentSpec, Component, ObjectSpec)>();
+        var created = new List<(ObjectSpec, SceneObject)>();
+        float total = Math.Max(1, objectCount);
+        // Depth first with children in file order, as the one-go build makes them.
+        var pending = new Stack<(ObjectSpec desc, Transform? parent)>();
+        for (int i = sceneRoot.Children.Count - 1; i >= 0; i--) pending.Push((sceneRoot.Children[i], null));
+        while (pending.Count > 0)
+        {
+            var (desc, parent) = pending.Pop();
+            var o = CreateOne(ctx, desc, parent, filled, created);
+            for (int i = desc.Children.Count - 1; i >= 0; i--) pending.Push((desc.Children[i], o.Transform));
+            yield return Math.Min(1f, created.Count / total) * 0.5f;
+        }
+        for (int i = 0; i < filled.Count; i++)
+        {
+            FillOne(filled[i], ctx);
+            yield return 0.5f + 0.5f * (i + 1) / filled.Count;
+        }
+        Finish(world, created);
+    }
+
     static SceneObject Create(BuildContext ctx, ObjectSpec desc, Transform? parent,
+        List<(ComponentSpec, Component, ObjectSpec)> filled, List<(ObjectSpec, SceneObject)> created)
+    {
+        var o = CreateOne(ctx, desc, parent, filled, created);
+        foreach (var child in desc.Children) Create(ctx, child, o.Transform, filled, created);
+        return o;
+    }
+
+    static SceneObject CreateOne(BuildContext ctx, ObjectSpec desc, Transform? parent,
         List<(ComponentSpec, Component, ObjectSpec)> filled, List<(ObjectSpec, SceneObject)> created)
     {
         var o = ctx.World.CreateObject(desc.Name, parent);
@@ -79,27 +115,29 @@ internal static class SceneBuilder
             }
             filled.Add((cs, c, desc));
         }
-        foreach (var child in desc.Children) Create(ctx, child, t, filled, created);
         return o;
     }
 
     static void Fill(List<(ComponentSpec, Component, ObjectSpec)> filled, BuildContext ctx)
     {
-        foreach (var (cs, c, desc) in filled)
+        foreach (var f in filled) FillOne(f, ctx);
+    }
+
+    static void FillOne((ComponentSpec, Component, ObjectSpec) entry, BuildContext ctx)
+    {
+        var (cs, c, _) = entry;
+        if (cs.Enabled is { } enabled) c.Enabled = enabled;
+        foreach (var a in cs.Fields)
         {
-            if (cs.Enabled is { } enabled) c.Enabled = enabled;
-            foreach (var a in cs.Fields)
+            try
             {
-                try
-                {
-                    ValueSpec.Apply(c, a.Member, a.Value, ctx, a.Scope);
-                }
-                catch (Exception e)
-                {
-                    // The file was checked; a setter that throws is the component's fault, so keep building.
-                    var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-                    Log.Error(SceneErrors.Format(a.At, c.Object.Path, a.Label(cs.Type), $"could not be set: {inner.GetType().Name}: {inner.Message}"));
-                }
+                ValueSpec.Apply(c, a.Member, a.Value, ctx, a.Scope);
+            }
+            catch (Exception e)
+            {
+                // The file was checked; a setter that throws is the component's fault, so keep building.
+                var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+                Log.Error(SceneErrors.Format(a.At, c.Object.Path, a.Label(cs.Type), $"could not be set: {inner.GetType().Name}: {inner.Message}"));
             }
         }
     }

@@ -119,6 +119,13 @@ public sealed class YamlSceneSource : ISceneSource
         SceneBuilder.BuildScene(world, scene.Root);
     }
 
+    public IEnumerable<float> InstantiateInSteps(World world, object prepared)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (prepared is not PreparedScene scene) throw new ArgumentException($"not a scene prepared by {nameof(YamlSceneSource)}", nameof(prepared));
+        return SceneBuilder.BuildSceneInSteps(world, scene.Root, scene.ObjectCount);
+    }
+
     /// <summary>A template by name (read and checked once, then cached). Throws <see cref="SceneLoadException"/>.</summary>
     public Template GetTemplate(string name)
     {

@@ -31,6 +31,23 @@ public static class TestWorld
     /// <summary>Runs a span of seconds at 60 frames a second, rounding up to whole frames.</summary>
     public static void RunFor(this World world, float seconds) => world.StepFrames((int)MathF.Ceiling(seconds * 60f));
 
+    /// <summary>
+    /// Starts as a player does, at build position 0, and runs until the loading scene has brought the menu up
+    /// (the menu is live, its first frame not yet run).
+    /// </summary>
+    public static void StartAtMenu(this World world)
+    {
+        world.LoadSceneNow(world.SceneSource!.BuildList[0]);
+        world.RunUntilMenu();
+    }
+
+    /// <summary>Runs frames until the scene switch to the menu has happened (at most 10 s).</summary>
+    public static void RunUntilMenu(this World world)
+    {
+        for (int i = 0; i < 600 && world.Scene.Name != "Menu"; i++) world.Step(1f / 60f);
+        Assert.Equal("Menu", world.Scene.Name);
+    }
+
     /// <summary>The game's own scenes and templates, as shipped.</summary>
     public static YamlSceneSource GameScenes() => new(ContentPaths.Root, GameAssembly.Assembly);
 }

@@ -79,8 +79,7 @@ public sealed class AirStrikeTests : IDisposable
     public void Launched_from_the_menu_the_first_dockyard_level_is_won_by_one_strike()
     {
         _world = RealMissionWorld.Create();
-        _world.LoadSceneNow(_world.SceneSource!.BuildList[0]);
-        _world.Step(Frame);
+        _world.StartAtMenu();
         Press("CampaignButton");
         _world.RunFor(8.1f);
         Press("Map1Button");

@@ -54,11 +54,9 @@ public sealed class DeathAndShopTests : IDisposable
     /// <summary>Build position 0, as a new player starts: the advert library starts, a video loads, the menu opens.</summary>
     void Boot()
     {
-        _world.LoadSceneNow(_world.SceneSource!.BuildList[0]);
-        Step();
+        _world.StartAtMenu();
         _videos.FinishInitialising();
         Step();
-        Assert.Equal("Menu", _world.Scene.Name);
         LoadVideo();
     }
 

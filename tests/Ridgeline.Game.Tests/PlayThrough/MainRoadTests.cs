@@ -92,9 +92,7 @@ public sealed class MainRoadTests : IDisposable
     /// <summary>The menu as a new player starts it: build position 0, which leads to the menu.</summary>
     void StartGame()
     {
-        _world.LoadSceneNow(_world.SceneSource!.BuildList[0]);
-        _world.Step(1f / 60f);
-        Assert.Equal("Menu", _world.Scene.Name);
+        _world.StartAtMenu();
     }
 
     [Fact]

@@ -43,8 +43,7 @@ public sealed class MissionFightTests : IDisposable
 
     void Launch(int map, string level)
     {
-        _world.LoadSceneNow(_world.SceneSource!.BuildList[0]);
-        _world.Step(1f / 60f);
+        _world.StartAtMenu();
         Click("CampaignButton");
         _world.RunFor(8.1f);
         Click($"Map{map}Button");

@@ -19,7 +19,7 @@ public sealed partial class RecordedMissionTests
     /// <summary>From the menu's first frame to the level's first frames, by clicks alone.</summary>
     static void LaunchFromMenu(World world, RecordedPlay play, int map, string level)
     {
-        world.LoadSceneNow(world.SceneSource!.BuildList[0]);
+        world.StartAtMenu();
         play.Run(1f);
         play.Click("CampaignButton");
         play.Run(8.1f);

@@ -265,9 +265,8 @@ public class AdsManagerTests
         var videos = new ScriptedRewardedVideos();
         using var world = TestWorld.Create(scenes: TestWorld.GameScenes(), videos: videos);
         world.LoadSceneNow("Boot");
-        world.StepFrames(2);
-
-        Assert.Equal("Menu", world.Scene.Name);
+        world.RunUntilMenu();
+        world.Step(AdsFixture.Frame);
         var manager = Ads_Manager.instance;
         Assert.True(manager.IsPresent());
         Assert.Equal("", manager.AdSdkKey);

@@ -19,7 +19,8 @@ public class AdvertPlayThroughTests
         var videos = new SimulatedRewardedVideos(() => outside.IsReachable) { Fill = fill, VideoSeconds = 3 };
         using var world = TestWorld.Create(scenes: TestWorld.GameScenes(), services: new WorldServices(outside) { Videos = videos });
         world.LoadSceneNow("Boot");
-        world.RunFor(2f); // in the menu, the first video loaded (or failed to)
+        world.RunUntilMenu();
+        world.RunFor(2f); // the first video loaded (or failed to)
         Assert.Equal("Menu", world.Scene.Name);
         var manager = Ads_Manager.instance!;
         int granted = 0;
