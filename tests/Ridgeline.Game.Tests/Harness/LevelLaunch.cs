@@ -23,14 +23,6 @@ static class LevelLaunch
         return GameStat.instance!.Levels[level]!;
     }
 
-    /// <summary>Starts the game at its first scene, as the program does, and steps into the menu.</summary>
-    public static void StartAtMenu(this World world)
-    {
-        world.LoadSceneNow(world.SceneSource!.BuildList[0]);
-        world.Step(1f / 60f);
-        Assert.Equal("Menu", world.Scene.Name);
-    }
-
     /// <summary>Presses the active, usable button of that name, as a pointer click would.</summary>
     public static void ClickButton(this World world, string name)
     {

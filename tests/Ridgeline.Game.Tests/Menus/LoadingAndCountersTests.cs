@@ -147,7 +147,11 @@ public class LoadingAndCountersTests
     {
         var store = PreferenceStore.InMemory();
         store.SetInt(PrefKeys.Energy, energy);
-        using var f = new MenuFixture(store);
+        // A refill period that has just begun, so the menu's own refill adds nothing while the plate is read.
+        var clock = new SetDeviceClock(new DateTime(2026, 3, 14, 9, 30, 0, DateTimeKind.Local));
+        store.SetInt(PrefKeys.FirstEnergy, 1);
+        store.SetText(PrefKeys.LastRewardedEnergy, TickText.Format(clock.LocalNow));
+        using var f = new MenuFixture(store, clock: clock);
         f.Run(0.1f);
         var plate = f.Find("MainEnergy")!.Get<SetEnergy>()!;
         Assert.Equal(7, plate.EnergyBars.Count);
