@@ -13,8 +13,13 @@ public class ShowTalentBarOnStart : Behaviour
 
     public SceneObject? TalentBar;
     public List<SceneObject?> TalentItems = new();
+    /// <summary>Off where the HUD is hidden at the start (an intro): the scene then calls ShowItems when play begins.</summary>
+    public bool ShowOnStart = true;
 
-    protected override void OnStart() => ShowItems();
+    protected override void OnStart()
+    {
+        if (ShowOnStart) ShowItems();
+    }
 
     public void ShowItems()
     {

@@ -1,6 +1,7 @@
 using Ridgeline.Game.Common;
 using Ridgeline.Game.Missions;
 using Ridgeline.Platform.Core;
+using Ridgeline.Platform.UI;
 
 namespace Ridgeline.Game.Tests.Missions;
 
@@ -26,8 +27,16 @@ public sealed class TalentBarTests : IDisposable
         _world.LaunchLevel(scene, 0);
 
         var bar = Bar();
+        if (scene == "Sniper")
+        {
+            // The HUD is hidden through the intro; the bar waits for the briefing's play button.
+            Assert.False(bar.TalentBar!.ActiveSelf);
+            Assert.Equal(1, _world.Store.GetInt(PrefKeys.IsShowTalent));
+            Briefing.Play(_world);
+        }
         Assert.Equal(0, _world.Store.GetInt(PrefKeys.IsShowTalent));
         Assert.True(bar.TalentBar!.ActiveInScene);
+        Assert.True(bar.Get<Canvas>()!.Enabled, "the bar is up but its HUD is hidden");
         Assert.Equal(new string('x', talents) + new string('-', 6 - talents), Items(bar));
         _world.RunFor(4.8f);
         Assert.True(bar.TalentBar.ActiveSelf);
