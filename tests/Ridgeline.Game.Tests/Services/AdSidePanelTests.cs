@@ -260,8 +260,8 @@ public sealed class AdSidePanelTests
     }
 }
 
-/// <summary>The panels as the shipped menu places them.</summary>
-public sealed class MenuAdSidePanelTests
+/// <summary>The panels as the shipped menu and missions place them.</summary>
+public sealed class ShippedAdSidePanelTests
 {
     static SceneObject Named(World w, string name) => w.Objects.First(o => o.Name == name);
 
@@ -303,5 +303,19 @@ public sealed class MenuAdSidePanelTests
         Assert.False(panel.ActiveSelf);
         m.Run(3f);
         Assert.Equal(1, presses);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Offline_the_missions_pause_bar_has_no_more_games_button(bool online)
+    {
+        using var w = RealMissionWorld.Create(services: new WorldServices(new ServiceRecorder { IsReachable = online }));
+        w.LoadSceneNow("GunStrike");
+        w.Step(1f / 60f);
+        Named(w, "PausePanel").SetActive(true);
+        w.Step(1f / 60f);
+        Assert.Equal(online, Named(w, "BarMoreAppsButton").ActiveSelf);
+        Assert.True(Named(w, "BarShopButton").ActiveInScene);
     }
 }
