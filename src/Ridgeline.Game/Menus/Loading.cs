@@ -20,7 +20,7 @@ public class Loading : Behaviour
     /// <summary>The load in progress (tests watch it).</summary>
     public SceneLoad? Load { get; private set; }
 
-    int _shown = -1;
+    string? _shown;
 
     protected override void OnCreate() => CallLater(nameof(ChangeScene), 2f);
 
@@ -53,11 +53,12 @@ public class Loading : Behaviour
     void Show(float p)
     {
         if (LoadingImg.IsPresent()) LoadingImg.Fill = p / 100f;
-        // The text is rebuilt only when the whole percentage changes.
-        int whole = (int)MathF.Round(p, MidpointRounding.AwayFromZero);
-        if (whole == _shown || !LoadingText.IsPresent()) return;
-        _shown = whole;
-        LoadingText.String = p.ToString("00", CultureInfo.InvariantCulture) + "%";
+        // The text is set only when the shown figure changes. The figure is the formatted one: formatting rounds
+        // 40.499996 up to 41, which rounding the float itself would keep at 40.
+        var text = p.ToString("00", CultureInfo.InvariantCulture) + "%";
+        if (text == _shown || !LoadingText.IsPresent()) return;
+        _shown = text;
+        LoadingText.String = text;
     }
 
     // Staying on a loading screen that never ends would strand the player: the menu is the safe way on.
