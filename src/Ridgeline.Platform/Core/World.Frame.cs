@@ -27,6 +27,7 @@ public sealed partial class World
 
         // 1b. the outside services: a video's progress and the network's queued events, here on the main thread
         Services.Videos.Tick(this);
+        Services.RemoteConfig.Tick(this);
         if (_heldForVideo && !Services.Videos.IsShowing) ResumeAfterVideo();
         if (covered)
         {
