@@ -25,8 +25,7 @@ public class RemoteConfigurationSetting : Behaviour
 
     async Task StartUp(IRemoteConfig config)
     {
-        // The stand-in finishes its work inside a frame on the main thread, so the rest runs there too.
-        await InitializeServices(config).ConfigureAwait(false);
+        await InitializeServices(config);
         config.FetchCompleted += OnRemoteConfigFetched;
         try
         {
@@ -45,7 +44,7 @@ public class RemoteConfigurationSetting : Behaviour
     {
         try
         {
-            await config.InitialiseAsync().ConfigureAwait(false);
+            await config.InitialiseAsync();
             Log.Info("services core initialised");
         }
         catch (Exception e)
