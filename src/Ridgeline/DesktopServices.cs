@@ -30,6 +30,7 @@ sealed class DesktopServices : ILinkOpener, IExitRequest, IReachability
         return new(opensLinks ? this : new ServiceRecorder(), this, this)
         {
             Videos = adverts.CreateNetwork(() => IsReachable),
+            RemoteConfig = new LocalRemoteConfig(Path.Combine(dataDir, LocalRemoteConfig.FileName)),
             Analytics = new AnalyticsLog(Path.Combine(dataDir, AnalyticsLog.FileName)),
             Attribution = new AttributionLog(Path.Combine(dataDir, AttributionLog.FileName)),
             Clipboard = hasWindow ? new WindowClipboard() : new MemoryClipboard(),

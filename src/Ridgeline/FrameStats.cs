@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Ridgeline.Platform.Core;
 
 namespace Ridgeline;
 
@@ -8,12 +9,24 @@ sealed class FrameStats
 {
     readonly List<double> _update = new();
     readonly List<double> _draw = new();
+    double? _firstFrameMs;
+    string _firstFrameWhat = "";
+
+    /// <summary>Notes, once, how long after the process started the first frame was done (drawn, or stepped headless).</summary>
+    public void MarkFirstFrame(bool drawn, string scene)
+    {
+        if (_firstFrameMs != null) return;
+        _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        _firstFrameWhat = $"first frame of {scene} {(drawn ? "drawn" : "stepped")}";
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"{_firstFrameWhat} {_firstFrameMs:0} ms after the process started"));
+    }
 
     public void AddUpdate(long ticks) => _update.Add(ticks * 1000.0 / Stopwatch.Frequency);
     public void AddDraw(long ticks) => _draw.Add(ticks * 1000.0 / Stopwatch.Frequency);
 
     public void Print(TextWriter to)
     {
+        if (_firstFrameMs is { } first) to.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{_firstFrameWhat}: {first:0} ms after the process started"));
         to.WriteLine(Line("update (world.Step)", _update));
         if (_draw.Count > 0) to.WriteLine(Line("drawing", _draw));
         else to.WriteLine("drawing: none (headless)");

@@ -102,8 +102,8 @@ static class GameHost
         }
         try
         {
-            source.PrepareAll();
-            source.PrepareScene(name); // a scene outside the build list
+            // Only the start scene here, so its first frame comes soon; the session checks the rest right after it.
+            source.PrepareScene(name);
         }
         catch (SceneLoadException e)
         {
@@ -129,6 +129,7 @@ static class GameHost
                 long t0 = Stopwatch.GetTimestamp();
                 session.Step(HeadlessStep);
                 session.Stats.AddUpdate(Stopwatch.GetTimestamp() - t0);
+                session.Stats.MarkFirstFrame(drawn: false, session.World.Scene.Name);
                 if (session.QuitRequested) break;
             }
             session.Finish();

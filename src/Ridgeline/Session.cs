@@ -77,9 +77,15 @@ sealed class Session : IDisposable
         return adverts;
     }
 
+    Task? _contentCheck;
+
     public void Step(float dt)
     {
         World.Step(dt);
+        // Every scene of the build list and every template is read and checked on a worker once the first frame is
+        // out; a broken file then ends the run as it would have at start.
+        if (_contentCheck == null) _contentCheck = Task.Run(_source.PrepareAll);
+        else ThrowIfContentBroken(wait: false);
         if (Options.Trace != null && _traceStart == null)
             _traceStart = World.Find(Options.Trace)?.Transform.Position ?? new System.Numerics.Vector3(float.NaN);
     }
@@ -104,9 +110,27 @@ sealed class Session : IDisposable
     /// <summary>The end of a run: statistics if asked for, then the store is written.</summary>
     public void Finish()
     {
+        ThrowIfContentBroken(wait: true);
         if (Options.Stats) Stats.Print(Console.Out);
         PrintTrace(Console.Out);
         World?.Store?.Flush();
+    }
+
+    /// <summary>A start that fails before its first frame reports a broken file first: the check runs here and now.</summary>
+    public void CheckContentNow()
+    {
+        _contentCheck ??= Task.Run(_source.PrepareAll);
+        ThrowIfContentBroken(wait: true);
+    }
+
+    void ThrowIfContentBroken(bool wait)
+    {
+        if (_contentCheck == null) return;
+        if (wait) ((IAsyncResult)_contentCheck).AsyncWaitHandle.WaitOne();
+        if (!_contentCheck.IsFaulted) return;
+        var e = _contentCheck.Exception!.InnerException!;
+        _contentCheck = Task.CompletedTask;
+        throw new StartupException(e is SceneLoadException ? e.Message : $"the content could not be checked: {e.Message}");
     }
 
     public void Dispose()

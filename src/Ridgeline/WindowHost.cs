@@ -24,9 +24,25 @@ static class WindowHost
         return "no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless to play without a window";
     }
 
+    /// <summary>The local X display that DISPLAY names, when it has no socket; a remote or Wayland display is taken on trust.</summary>
+    static string? MissingLocalDisplay()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) || string.IsNullOrEmpty(display) || display[0] != ':') return null;
+        var number = display[1..].Split('.')[0];
+        if (number.Length == 0 || !number.All(char.IsAsciiDigit)) return null;
+        return File.Exists($"/tmp/.X11-unix/X{number}") ? null : display;
+    }
+
     public static int Run(Session session)
     {
         var o = session.Options;
+        if (MissingLocalDisplay() is { } missing)
+        {
+            // The native window library cannot be asked: it stops the process. A broken file is still said first.
+            session.CheckContentNow();
+            throw new StartupException($"no display {missing} to open a window on; run with --headless to play without a window");
+        }
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(StartWidth, StartHeight, "Ridgeline");
@@ -70,6 +86,7 @@ static class WindowHost
 
                     bool last = o.Frames > 0 && frame >= o.Frames;
                     DrawFrame(session, renderer, ui, last && o.Screenshot != null ? o.Screenshot : session.TakeScreenshotRequest());
+                    session.Stats.MarkFirstFrame(drawn: true, session.World.Scene.Name);
                     if (last)
                     {
                         shotTaken = o.Screenshot != null;

@@ -2,8 +2,25 @@ namespace Ridgeline.Platform.Core;
 
 public sealed partial class World
 {
+    readonly FrameSynchronizationContext _frameContext = new();
+
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
     public void Step(float unscaledDelta)
+    {
+        // Awaits inside the frame resume on this thread, in the frame (see the services step), whoever calls Step.
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_frameContext);
+        try
+        {
+            StepFrame(unscaledDelta);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
+    }
+
+    void StepFrame(float unscaledDelta)
     {
         if (float.IsNaN(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
         unscaledDelta = MathF.Min(unscaledDelta, 0.25f); // a long stall must not turn into a huge step
@@ -27,6 +44,8 @@ public sealed partial class World
 
         // 1b. the outside services: a video's progress and the network's queued events, here on the main thread
         Services.Videos.Tick(this);
+        Services.RemoteConfig.Tick(this);
+        _frameContext.Run(this);
         if (_heldForVideo && !Services.Videos.IsShowing) ResumeAfterVideo();
         if (covered)
         {

@@ -38,6 +38,9 @@ public sealed class WorldServices
         init => _videos = value;
     }
 
+    /// <summary>The services core and its remote configuration (the defaults only unless one is given).</summary>
+    public IRemoteConfig RemoteConfig { get; init; } = new LocalRemoteConfig();
+
     /// <summary>The device's local wall clock (the machine's own unless one is given).</summary>
     public IDeviceClock Clock { get; init; } = SystemDeviceClock.Instance;
 

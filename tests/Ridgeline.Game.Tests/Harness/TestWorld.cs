@@ -2,6 +2,7 @@ using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Scenes;
 using Ridgeline.Platform.Services;
 using Ridgeline.Platform.Storage;
+using Ridgeline.Platform.UI;
 
 namespace Ridgeline.Game.Tests;
 
@@ -41,10 +42,17 @@ public static class TestWorld
         world.RunUntilMenu();
     }
 
-    /// <summary>Runs frames until the scene switch to the menu has happened (at most 10 s).</summary>
+    /// <summary>
+    /// Runs frames until the scene switch to the menu has happened (at most 20 s), accepting the privacy panel once
+    /// as a new player would when the first scene shows it.
+    /// </summary>
     public static void RunUntilMenu(this World world)
     {
-        for (int i = 0; i < 600 && world.Scene.Name != "Menu"; i++) world.Step(1f / 60f);
+        for (int i = 0; i < 1200 && world.Scene.Name != "Menu"; i++)
+        {
+            if (world.Find("AcceptButton") is { ActiveInScene: true } accept) accept.Get<Button>()!.Click();
+            world.Step(1f / 60f);
+        }
         Assert.Equal("Menu", world.Scene.Name);
     }
 

@@ -15,7 +15,7 @@ public class LoadingAndCountersTests
     static TestContent LoadingContent(string? nextScene = null, string? brokenScene = null)
     {
         var content = MenuFixture.MakeContent();
-        content.Build("Boot", "Loading", "Menu");
+        content.Build("Splash", "Loading", "Menu");
         if (nextScene != null)
         {
             var path = Path.Combine(content.Root, "scenes", "Loading.yaml");

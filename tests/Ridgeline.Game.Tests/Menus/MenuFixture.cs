@@ -55,7 +55,7 @@ sealed class MenuFixture : IDisposable
             var menu = Path.Combine(content.Root, "scenes", "Menu.yaml");
             File.WriteAllText(menu, File.ReadAllText(menu).Replace("      - MenuScript:\n", $"      - MenuScript:\n          StorePageLink: \"{storePageLink}\"\n"));
         }
-        return content.Build(new[] { "Boot", "Menu" }.Concat(MissionScenes).ToArray());
+        return content.Build(new[] { "Splash", "Menu" }.Concat(MissionScenes).ToArray());
     }
 
     public MenuScript Menu => World.Find("Menu")!.Get<MenuScript>()!;

@@ -31,7 +31,7 @@ sealed class BotMatchFixture : IDisposable
     /// <param name="lobby">False: the scene started on its own, with no lobby behind it.</param>
     public BotMatchFixture(int seed, bool lobby, params string[] fields)
     {
-        _content = new TestContent("botmatch").CopyGame("scenes").CopyGame("templates").Build("Boot", "Menu", "Multiplayer");
+        _content = new TestContent("botmatch").CopyGame("scenes").CopyGame("templates").Build("Splash", "Menu", "Multiplayer");
         var path = Path.Combine(_content.Root, "scenes", "Multiplayer.yaml");
         string extra = string.Concat(fields.Select(f => "\n          " + f));
         File.WriteAllText(path, File.ReadAllText(path).Replace("          isMultiplayer: true", "          isMultiplayer: true" + extra));

@@ -264,7 +264,7 @@ public class AdsManagerTests
         TestSession.Reset();
         var videos = new ScriptedRewardedVideos();
         using var world = TestWorld.Create(scenes: TestWorld.GameScenes(), videos: videos);
-        world.LoadSceneNow("Boot");
+        world.LoadSceneNow("Splash");
         world.RunUntilMenu();
         world.Step(AdsFixture.Frame);
         var manager = Ads_Manager.instance;

@@ -18,7 +18,7 @@ public class AdvertPlayThroughTests
         var outside = new ServiceRecorder { IsReachable = online };
         var videos = new SimulatedRewardedVideos(() => outside.IsReachable) { Fill = fill, VideoSeconds = 3 };
         using var world = TestWorld.Create(scenes: TestWorld.GameScenes(), services: new WorldServices(outside) { Videos = videos });
-        world.LoadSceneNow("Boot");
+        world.LoadSceneNow("Splash");
         world.RunUntilMenu();
         world.RunFor(2f); // the first video loaded (or failed to)
         Assert.Equal("Menu", world.Scene.Name);
