@@ -62,8 +62,19 @@ public class RewardedVideoHandlers : Behaviour
         SayOffline();
     }
 
-    /// <summary>The confirmation panel's button that its countdown presses.</summary>
-    public Button? ShowButton => confirmPanel.IsPresent() ? confirmPanel.Transform.Find("ShowButton")?.Object.Get<Button>() : null;
+    /// <summary>The confirmation panel's button that its countdown presses: its "ShowButton", at any depth.</summary>
+    public Button? ShowButton => confirmPanel.IsPresent() ? FindButton(confirmPanel.Transform, "ShowButton") : null;
+
+    static Button? FindButton(Transform parent, string name)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (child.Object.Name == name && child.Object.Get<Button>() is { } button) return button;
+            if (FindButton(child, name) is { } deeper) return deeper;
+        }
+        return null;
+    }
 
     public void LoadRewardedCoins() => StartLoading(nameof(ShowRewardedCoins));
     public void LoadRewardedLevels() => StartLoading(nameof(ShowRewardedLevels));
