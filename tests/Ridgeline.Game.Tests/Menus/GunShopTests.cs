@@ -43,12 +43,13 @@ public class GunShopTests
         return manager;
     }
 
-    /// <summary>Presses the video button with a video loaded; the video is then on screen.</summary>
+    /// <summary>Presses the video button and confirms, with a video loaded; the video is then on screen.</summary>
     static void StartVideo(MenuFixture m)
     {
         m.Videos.CompleteLoad(Unit);
         m.World.Step(1f / 60f);
         m.Click("WatchVideoButton");
+        m.Click("ShowButton"); // the confirmation's button starts the video
         m.World.Step(1f / 60f);
         Assert.Equal(Unit, m.Videos.Showing);
     }

@@ -55,7 +55,7 @@ public class LoadingAndCountersTests
             {
                 float expected = previous ?? 0.1f;
                 Assert.Equal(Percent(expected), text.String);
-                Assert.Equal(expected, bar.Fill, 4);
+                Assert.Equal(expected, bar.Fill, 1e-5f); // p/100 of p = progress·100: equal up to float rounding
                 Assert.Equal(expected >= 0.9f, load.AllowActivation);
                 shown.Add(text.String);
             }

@@ -160,6 +160,7 @@ public sealed class DeathAndShopTests : IDisposable
         // The carbine: a closed video counts nothing, two watched ones unlock it.
         Click("Gun4Thumb");
         Click("WatchVideoButton");
+        Click("ShowButton");
         Step();
         _videos.Close();
         Step();
@@ -168,6 +169,7 @@ public sealed class DeathAndShopTests : IDisposable
         {
             LoadVideo();
             Click("WatchVideoButton");
+            Click("ShowButton");
             Step();
             WatchVideo();
             Assert.Equal(view, _store.GetInt(PrefKeys.RewardedAdForGun(4)));
