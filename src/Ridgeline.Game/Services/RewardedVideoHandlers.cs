@@ -62,8 +62,20 @@ public class RewardedVideoHandlers : Behaviour
         SayOffline();
     }
 
-    /// <summary>The confirmation panel's button that its countdown presses: its "ShowButton", at any depth.</summary>
-    public Button? ShowButton => confirmPanel.IsPresent() ? FindButton(confirmPanel.Transform, "ShowButton") : null;
+    /// <summary>
+    /// The confirmation panel's button that its countdown presses: its countdown's own button, or else a child
+    /// "ShowButton" at any depth.
+    /// </summary>
+    public Button? ShowButton
+    {
+        get
+        {
+            if (!confirmPanel.IsPresent()) return null;
+            var countdown = confirmPanel.Get<ConfirmPanel>();
+            if (countdown.IsPresent() && countdown.showBtn.IsPresent()) return countdown.showBtn;
+            return FindButton(confirmPanel.Transform, "ShowButton");
+        }
+    }
 
     static Button? FindButton(Transform parent, string name)
     {
