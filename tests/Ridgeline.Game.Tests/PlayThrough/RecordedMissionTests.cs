@@ -16,10 +16,14 @@ public sealed partial class RecordedMissionTests
 {
     const int Seed = 7;
 
-    /// <summary>From the menu's first frame to the level's first frames, by clicks alone.</summary>
+    /// <summary>From the first scene, as a new player (the privacy panel accepted), to the level's first frames, by clicks alone.</summary>
     static void LaunchFromMenu(World world, RecordedPlay play, int map, string level)
     {
-        world.StartAtMenu();
+        world.LoadSceneNow(world.SceneSource!.BuildList[0]);
+        play.Run(0.5f);
+        play.Click("AcceptButton");
+        for (int frame = 0; frame < 20 * 60 && world.Scene.Name != "Menu"; frame++) play.Step();
+        Assert.Equal("Menu", world.Scene.Name);
         play.Run(1f);
         play.Click("CampaignButton");
         play.Run(8.1f);
