@@ -81,7 +81,13 @@ public sealed class MeshRenderer : Component
     /// Texture offsets by property name ("_MainTex" and any other), for game code that scrolls them. Primitives carry
     /// no textures, so the desktop program shows the main offset as stripes on a material that has offsets.
     /// </summary>
-    public void SetTextureOffset(string name, Vector2 offset) => (_offsets ??= new Dictionary<string, Vector2>())[name] = offset;
+    public void SetTextureOffset(string name, Vector2 offset)
+    {
+        _offsets ??= new Dictionary<string, Vector2>();
+        if (_offsets.TryGetValue(name, out var was) && was == offset) return;
+        _offsets[name] = offset;
+        Version++;
+    }
 
     public bool HasTextureOffsets => _offsets != null;
 

@@ -42,17 +42,13 @@ public static class RenderSettings
     /// <summary>The scene's baked-light entries (empty by default); a set can be swapped whole, e.g. day for night.</summary>
     public static Lightmap?[] Lightmaps { get { Sync(); return _lightmaps; } set { Sync(); _lightmaps = value ?? []; } }
 
-    /// <summary>The ambient light as drawn: colour times intensity, times the first lightmap's colour map when there is one.</summary>
-    public static Colour DrawnAmbient
+    /// <summary>What the scene's light is multiplied by when drawn: the first lightmap's colour map, or white without one.</summary>
+    public static Colour LightmapTint
     {
         get
         {
             Sync();
-            var a = _ambientColour;
-            float k = _ambientIntensity;
-            if (_lightmaps.Length > 0 && _lightmaps[0] is { } map)
-                return new Colour(a.R * k * map.ColourMap.R, a.G * k * map.ColourMap.G, a.B * k * map.ColourMap.B, 1f);
-            return new Colour(a.R * k, a.G * k, a.B * k, 1f);
+            return _lightmaps.Length > 0 && _lightmaps[0] is { } map ? map.ColourMap : new Colour(1f, 1f, 1f, 1f);
         }
     }
 

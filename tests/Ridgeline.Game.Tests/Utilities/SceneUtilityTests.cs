@@ -274,17 +274,16 @@ public class SceneUtilityTests
         Assert.Equal(4, change.DayLightMap.Length);
         Assert.Equal((Colour?)change.Night0, change.NightLightMap[0]?.ColourMap);
         Assert.All(change.DayLightMap.Skip(1), Assert.Null);
-        var plain = RenderSettings.DrawnAmbient;
 
         keys.Keys.Add(Key.B);
         world.StepFrames(1);
         Assert.Same(change.NightLightMap, RenderSettings.Lightmaps);
-        Assert.Equal(plain.B * 0.3f, RenderSettings.DrawnAmbient.B, 4);
+        Assert.Equal(change.Night0, RenderSettings.LightmapTint);
         keys.Keys.Clear();
         keys.Keys.Add(Key.A);
         world.StepFrames(1);
         Assert.Same(change.DayLightMap, RenderSettings.Lightmaps);
-        Assert.Equal(plain.G * 0.9f, RenderSettings.DrawnAmbient.G, 4);
+        Assert.Equal(change.Day0, RenderSettings.LightmapTint);
     }
 
     [Fact]

@@ -27,18 +27,17 @@ public class RenderDataTests
     }
 
     [Fact]
-    public void A_lightmap_set_tints_the_drawn_ambient_through_its_first_entry_and_a_new_scene_drops_it()
+    public void A_lightmap_set_tints_the_light_through_its_first_entry_and_a_new_scene_drops_it()
     {
         using var w = TestWorld.Create();
         w.LoadEmptyScene("Day");
-        RenderSettings.AmbientColour = new Colour(0.5f, 0.5f, 0.5f, 1f);
-        RenderSettings.AmbientIntensity = 2f;
-        Assert.Equal(new Colour(1f, 1f, 1f, 1f), RenderSettings.DrawnAmbient);
+        var white = new Colour(1f, 1f, 1f, 1f);
+        Assert.Equal(white, RenderSettings.LightmapTint);
 
         RenderSettings.Lightmaps = [null, new Lightmap { ColourMap = Colour.Red }];
-        Assert.Equal(new Colour(1f, 1f, 1f, 1f), RenderSettings.DrawnAmbient); // an empty first entry lights nothing differently
+        Assert.Equal(white, RenderSettings.LightmapTint); // an empty first entry lights nothing differently
         RenderSettings.Lightmaps = [new Lightmap { ColourMap = new Colour(0.25f, 0.5f, 1f, 1f) }, null];
-        Assert.Equal(new Colour(0.25f, 0.5f, 1f, 1f), RenderSettings.DrawnAmbient);
+        Assert.Equal(new Colour(0.25f, 0.5f, 1f, 1f), RenderSettings.LightmapTint);
         RenderSettings.Lightmaps = null!;
         Assert.Empty(RenderSettings.Lightmaps);
 
