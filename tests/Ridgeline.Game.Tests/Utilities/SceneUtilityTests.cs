@@ -149,10 +149,11 @@ public class SceneUtilityTests
     }
 
     [Theory]
-    [InlineData(true, false, false, true, false)]
-    [InlineData(false, true, true, false, true)]
-    [InlineData(true, true, false, false, false)]
-    public void Removing_components_after_a_delay(bool removeBody, bool removeBox, bool bodyLeft, bool boxLeft, bool kinematic)
+    [InlineData(true, false, true, false, true, false)]
+    [InlineData(false, true, true, true, false, true)]
+    [InlineData(true, true, true, false, false, false)]
+    [InlineData(false, true, false, false, false, false)]   // no body to make kinematic: the collider still goes
+    public void Removing_components_after_a_delay(bool removeBody, bool removeBox, bool withBody, bool bodyLeft, bool boxLeft, bool kinematic)
     {
         TestSession.Reset();
         using var world = TestWorld.Create();
@@ -160,14 +161,14 @@ public class SceneUtilityTests
         using (world.Build())
         {
             crate.Add<BoxCollider>();
-            crate.Add<RigidBody>();
+            if (withBody) crate.Add<RigidBody>();
             var remove = crate.Add<RemoveComponent>();
             remove.TimeToRemoveComponent = 0.5f;
             remove.RigidBodyToRemove = removeBody;
             remove.BoxColliderToRemove = removeBox;
         }
         world.RunFor(0.3f);
-        Assert.True(crate.Get<RigidBody>().IsPresent() && crate.Get<BoxCollider>().IsPresent());
+        Assert.True(crate.Get<RigidBody>().IsPresent() == withBody && crate.Get<BoxCollider>().IsPresent());
         world.RunFor(0.4f);
         var body = crate.Get<RigidBody>();
         Assert.Equal((bodyLeft, boxLeft), (body.IsPresent(), crate.Get<BoxCollider>().IsPresent()));
