@@ -19,15 +19,18 @@ sealed unsafe class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColour;
+        out vec2 fragTexCoord;
         void main()
         {
             fragColour = vertexColor;
+            fragTexCoord = vertexTexCoord;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -40,7 +43,9 @@ sealed unsafe class LitShader : IDisposable
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColour;
+        in vec2 fragTexCoord;
         uniform vec4 colDiffuse;
+        uniform vec4 pattern;                  // xy main texture offset, z 1 to draw it as stripes
         uniform vec4 tint;
         uniform int unlit;
         uniform vec3 viewPos;
@@ -57,6 +62,8 @@ sealed unsafe class LitShader : IDisposable
         {
             vec4 surface = colDiffuse * fragColour;
             vec3 base = surface.rgb;
+            // No textures here: a material with an offset shows it as stripes, so scrolling can be seen.
+            if (pattern.z > 0.5) base *= 0.65 + 0.35 * step(0.5, fract(4.0 * (fragTexCoord.x + pattern.x + fragTexCoord.y + pattern.y)));
             vec3 colour = base;
             if (unlit == 0)
             {
@@ -107,7 +114,7 @@ sealed unsafe class LitShader : IDisposable
     public Shader Shader { get; }
     public bool IsLit { get; }
 
-    readonly int _tint, _unlit, _viewPos, _ambient, _lightCount, _lightPos, _lightDir, _lightColour, _fogMode, _fogColour, _fogParams;
+    readonly int _tint, _pattern, _unlit, _viewPos, _ambient, _lightCount, _lightPos, _lightDir, _lightColour, _fogMode, _fogColour, _fogParams;
     readonly Vector4[] _pos = new Vector4[MaxLights];
     readonly Vector4[] _dir = new Vector4[MaxLights];
     readonly Vector4[] _col = new Vector4[MaxLights];
@@ -126,6 +133,7 @@ sealed unsafe class LitShader : IDisposable
         Shader = shader;
         IsLit = true;
         _tint = Loc("tint");
+        _pattern = Loc("pattern");
         _unlit = Loc("unlit");
         _viewPos = Loc("viewPos");
         _ambient = Loc("ambient");
@@ -191,9 +199,10 @@ sealed unsafe class LitShader : IDisposable
 
     int _lastUnlit = -1;
     Vector4 _lastTint = new(-1f);
+    Vector4 _lastPattern = new(-1f);
 
     /// <summary>Per-object switches; only sent when they change.</summary>
-    public void SetObject(Vector4 tint, bool unlit)
+    public void SetObject(Vector4 tint, bool unlit, Vector4 pattern = default)
     {
         if (!IsLit) return;
         int u = unlit ? 1 : 0;
@@ -206,6 +215,11 @@ sealed unsafe class LitShader : IDisposable
         {
             Raylib.SetShaderValue(Shader, _tint, tint, ShaderUniformDataType.Vec4);
             _lastTint = tint;
+        }
+        if (pattern != _lastPattern)
+        {
+            Raylib.SetShaderValue(Shader, _pattern, pattern, ShaderUniformDataType.Vec4);
+            _lastPattern = pattern;
         }
     }
 

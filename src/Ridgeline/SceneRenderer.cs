@@ -169,12 +169,13 @@ sealed unsafe class SceneRenderer : IDisposable
     void SetFrameUniforms(RenderRegistry reg, Vector3 eye)
     {
         _shader.BeginLights();
+        var baked = RaylibValues.Rgb(RenderSettings.LightmapTint);
         foreach (var l in reg.Lights)
         {
             if (l.IsDestroyed) continue;
             float k = MathF.Max(0f, l.Intensity);
             if (k <= 0f) continue;
-            var colour = RaylibValues.Rgb(l.Colour) * k;
+            var colour = RaylibValues.Rgb(l.Colour) * k * baked;
             var dir = Handedness.Mirror(l.Transform.Forward);
             var pos = Handedness.Mirror(l.Transform.Position);
             switch (l.Kind)
@@ -184,7 +185,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 case LightKind.Spot: _shader.AddSpot(pos, dir, colour, MathF.Max(0.01f, l.Range), l.SpotAngle); break;
             }
         }
-        var ambient = RaylibValues.Rgb(RenderSettings.AmbientColour) * RenderSettings.AmbientIntensity;
+        var ambient = RaylibValues.Rgb(RenderSettings.AmbientColour) * RenderSettings.AmbientIntensity * baked;
         int fogMode = !RenderSettings.Fog ? 0 : RenderSettings.FogMode switch
         {
             FogMode.Linear => 1,
@@ -201,7 +202,8 @@ sealed unsafe class SceneRenderer : IDisposable
         var model = _meshes.Offset(r.Mesh) * Handedness.Mirror(r.Transform.WorldMatrix);
         bool flipped = model.GetDeterminant() < 0f; // a mirrored scale turns the faces inside out
         _material.Maps[(int)MaterialMapIndex.Diffuse].Color = RaylibValues.ToColor(r.Colour);
-        _shader.SetObject(r.Tint.ToVector4(), r.Unlit);
+        var offset = r.GetTextureOffset(MeshRenderer.MainTextureName);
+        _shader.SetObject(r.Tint.ToVector4(), r.Unlit, r.HasTextureOffsets ? new Vector4(offset.X, offset.Y, 1f, 0f) : default);
         if (flipped) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(_meshes.Get(r.Mesh), _material, Matrix4x4.Transpose(model));
         if (flipped) Rlgl.EnableBackfaceCulling();

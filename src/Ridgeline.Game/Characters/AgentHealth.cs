@@ -1,6 +1,7 @@
 using System.Collections;
 using Ridgeline.Platform.Animation;
 using Ridgeline.Platform.Core;
+using Ridgeline.Game.Utilities;
 
 namespace Ridgeline.Game.Characters;
 

@@ -11,6 +11,7 @@ namespace Ridgeline.Platform.Input;
 /// <code>
 /// frame 30: hold Joystick Move Y=1, press Jump     # hold an axis at a value, tap a button for one frame
 /// frame 45: hold Fire                               # held until released
+/// frame 50: key B                                   # a raw keyboard key struck for one frame
 /// frame 60: release Fire, release Joystick Move Y
 /// frame 90: release all                             # every control and the pointer
 /// frame 100: pointer 640 360                        # move the pointer (window pixels, Y down)
@@ -26,7 +27,7 @@ namespace Ridgeline.Platform.Input;
 /// </summary>
 public sealed class InputScript
 {
-    enum Op { Hold, HoldValue, Tap, Release, ReleaseAll, Pointer, PointerDown, PointerUp, Click, ClickAt, ClickObject, Type, Quit, Screenshot }
+    enum Op { Key, Hold, HoldValue, Tap, Release, ReleaseAll, Pointer, PointerDown, PointerUp, Click, ClickAt, ClickObject, Type, Quit, Screenshot }
 
     readonly record struct Command(long Frame, int Line, Op Op, string Arg, float Value, Vector2 Point);
 
@@ -123,6 +124,10 @@ public sealed class InputScript
                     throw new InputScriptException($"{where}: '{v}' is not a number");
                 return Make(Op.HoldValue, name, value);
             }
+            case "key":
+                if (!Enum.TryParse<Key>(rest, true, out var key) || !Enum.IsDefined(key) || int.TryParse(rest, out _))
+                    throw new InputScriptException($"{where}: 'key' needs a key name such as A, F5 or Space");
+                return Make(Op.Key, value: (float)(int)key);
             case "press":
                 if (rest.Length == 0) throw new InputScriptException($"{where}: 'press' needs a control name");
                 return Make(Op.Tap, rest);
@@ -147,7 +152,7 @@ public sealed class InputScript
                     throw new InputScriptException($"{where}: 'screenshot' needs a file name ending in .png");
                 return Make(Op.Screenshot, Path.GetFullPath(rest));
             default:
-                throw new InputScriptException($"{where}: unknown command '{verb}' (hold, press, release, pointer, click, type, screenshot, quit)");
+                throw new InputScriptException($"{where}: unknown command '{verb}' (hold, press, key, release, pointer, click, type, screenshot, quit)");
         }
     }
 
@@ -200,6 +205,7 @@ public sealed class InputScript
     {
         switch (cmd.Op)
         {
+            case Op.Key: c.TapKey((Key)(int)cmd.Value); break;
             case Op.Hold: c.Press(cmd.Arg); break;
             case Op.HoldValue: c.SetAxisOverride(cmd.Arg, cmd.Value); break;
             case Op.Tap: c.Tap(cmd.Arg); break;

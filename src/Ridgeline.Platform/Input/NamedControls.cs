@@ -28,6 +28,7 @@ public sealed class NamedControls
     readonly List<ControlState> _list = new();
     readonly bool[] _keys = new bool[KeyCount];
     readonly bool[] _previousKeys = new bool[KeyCount];
+    readonly bool[] _tappedKeys = new bool[KeyCount];
     readonly bool[] _padButtons = new bool[AllPadButtons.Length];
     readonly bool[] _mouseButtons = new bool[3];
     readonly bool[] _previousMouseButtons = new bool[3];
@@ -159,6 +160,12 @@ public sealed class NamedControls
         s.TapPoll = VisiblePoll;
     }
 
+    /// <summary>Holds a raw key down for the next poll only, as if it had been struck (scripted runs).</summary>
+    public void TapKey(Key key)
+    {
+        if ((uint)key < (uint)KeyCount) _tappedKeys[(int)key] = true;
+    }
+
     /// <summary>Drops the control's overrides (press and axis value).</summary>
     public void Release(string name)
     {
@@ -243,7 +250,8 @@ public sealed class NamedControls
 
         var d = _device;
         Array.Copy(_keys, _previousKeys, KeyCount);
-        for (int k = 1; k < KeyCount; k++) _keys[k] = Safe(d, static (dev, i) => dev.IsKeyDown((Key)i), k);
+        for (int k = 1; k < KeyCount; k++) _keys[k] = _tappedKeys[k] || Safe(d, static (dev, i) => dev.IsKeyDown((Key)i), k);
+        Array.Clear(_tappedKeys);
         Array.Copy(_mouseButtons, _previousMouseButtons, 3);
         for (int b = 0; b < 3; b++) _mouseButtons[b] = Safe(d, static (dev, i) => dev.IsMouseButtonDown(i), b);
         PadConnected = d.IsPadConnected;

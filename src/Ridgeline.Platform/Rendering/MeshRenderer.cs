@@ -12,6 +12,7 @@ public sealed class MeshRenderer : Component
 {
     public const string MainColourName = "_Color";
     public const string TintColourName = "_TintColor";
+    public const string MainTextureName = "_MainTex";
 
     Dictionary<string, Colour>? _named;
     Dictionary<string, Vector2>? _offsets;
@@ -77,10 +78,18 @@ public sealed class MeshRenderer : Component
     public bool HasColour(string name) => name is MainColourName or TintColourName || (_named?.ContainsKey(name) ?? false);
 
     /// <summary>
-    /// Texture offsets by property name ("_MainTex" and any other). Kept for game code that scrolls them;
-    /// primitives carry no textures, so drawing does not use them.
+    /// Texture offsets by property name ("_MainTex" and any other), for game code that scrolls them. Primitives carry
+    /// no textures, so the desktop program shows the main offset as stripes on a material that has offsets.
     /// </summary>
-    public void SetTextureOffset(string name, Vector2 offset) => (_offsets ??= new Dictionary<string, Vector2>())[name] = offset;
+    public void SetTextureOffset(string name, Vector2 offset)
+    {
+        _offsets ??= new Dictionary<string, Vector2>();
+        if (_offsets.TryGetValue(name, out var was) && was == offset) return;
+        _offsets[name] = offset;
+        Version++;
+    }
+
+    public bool HasTextureOffsets => _offsets != null;
 
     /// <summary>A texture offset set before, or zero.</summary>
     public Vector2 GetTextureOffset(string name) => _offsets != null && _offsets.TryGetValue(name, out var o) ? o : Vector2.Zero;

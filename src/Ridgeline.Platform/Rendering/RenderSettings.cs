@@ -19,6 +19,7 @@ public static class RenderSettings
     static float _fogEnd;
     static Colour _ambientColour;
     static float _ambientIntensity;
+    static Lightmap?[] _lightmaps = [];
 
     static RenderSettings() => Reset();
 
@@ -38,6 +39,19 @@ public static class RenderSettings
     public static Colour AmbientColour { get { Sync(); return _ambientColour; } set { Sync(); _ambientColour = value; } }
     public static float AmbientIntensity { get { Sync(); return _ambientIntensity; } set { Sync(); _ambientIntensity = float.IsNaN(value) ? _ambientIntensity : MathF.Max(0f, value); } }
 
+    /// <summary>The scene's baked-light entries (empty by default); a set can be swapped whole, e.g. day for night.</summary>
+    public static Lightmap?[] Lightmaps { get { Sync(); return _lightmaps; } set { Sync(); _lightmaps = value ?? []; } }
+
+    /// <summary>What the scene's light is multiplied by when drawn: the first lightmap's colour map, or white without one.</summary>
+    public static Colour LightmapTint
+    {
+        get
+        {
+            Sync();
+            return _lightmaps.Length > 0 && _lightmaps[0] is { } map ? map.ColourMap : new Colour(1f, 1f, 1f, 1f);
+        }
+    }
+
     /// <summary>Back to the defaults: no fog, a soft grey-blue ambient.</summary>
     public static void Reset()
     {
@@ -49,6 +63,7 @@ public static class RenderSettings
         _fogEnd = 300f;
         _ambientColour = new Colour(0.55f, 0.58f, 0.65f, 1f);
         _ambientIntensity = 1f;
+        _lightmaps = [];
     }
 
     /// <summary>How much fog covers a point at this distance (0 none, 1 full); 0 when fog is off.</summary>

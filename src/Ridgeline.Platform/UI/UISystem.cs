@@ -17,7 +17,7 @@ namespace Ridgeline.Platform.UI;
 /// hits. While the cursor is locked (first-person play) the pointer does nothing in the UI.
 /// </para>
 /// </summary>
-public sealed class UISystem
+public sealed partial class UISystem
 {
     const float DragHandOver = 12f;
 
@@ -420,6 +420,7 @@ public sealed class UISystem
     {
         into.Clear();
         RunPass(into);
+        RunInterfacePass(into);
     }
 
     int HitIndex(Vector2 p)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Game.Characters;
+using Ridgeline.Game.Utilities;
 using Ridgeline.Platform.Animation;
 using Ridgeline.Platform.Core;
 

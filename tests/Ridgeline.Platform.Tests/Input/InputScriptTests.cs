@@ -36,6 +36,22 @@ public class InputScriptTests
         Assert.Equal(6, script.LastFrame);
     }
 
+    [Fact]
+    public void A_key_line_strikes_a_raw_key_for_one_frame_alongside_the_real_keyboard()
+    {
+        using var rig = new InputFixture();
+        InputScript.Parse("frame 2: key b\nframe 3: key F5").Attach(rig.Controls);
+        rig.Device.Keys.Add(Key.A);
+        var log = new List<string>();
+        for (int f = 1; f <= 4; f++)
+        {
+            rig.Step();
+            var c = rig.Controls;
+            log.Add($"{f}: B={(c.KeyWentDown(Key.B) ? "down" : c.KeyWentUp(Key.B) ? "up" : "-")} F5={c.IsKeyHeld(Key.F5)} A={c.IsKeyHeld(Key.A)}");
+        }
+        Assert.Equal(new[] { "1: B=- F5=False A=True", "2: B=down F5=False A=True", "3: B=up F5=True A=True", "4: B=- F5=False A=True" }, log);
+    }
+
     [Theory]
     [InlineData("frame 3: hold Fire\nwalk forward", 2, "starts with 'frame N:'")]
     [InlineData("frame x: hold Fire", 1, "'x' is not a frame number")]
@@ -46,6 +62,8 @@ public class InputScriptTests
     [InlineData("frame 3: pointer 10", 1, "'pointer' takes")]
     [InlineData("\n\nframe 3: release", 3, "'release' needs")]
     [InlineData("frame 3: screenshot shot.jpg", 1, "ending in .png")]
+    [InlineData("frame 3: key Banana", 1, "'key' needs a key name")]
+    [InlineData("frame 3: key 7", 1, "'key' needs a key name")]
     public void A_bad_line_names_the_file_and_the_line(string text, int line, string says)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "run.txt"));

@@ -27,6 +27,40 @@ public class RenderDataTests
     }
 
     [Fact]
+    public void A_lightmap_set_tints_the_light_through_its_first_entry_and_a_new_scene_drops_it()
+    {
+        using var w = TestWorld.Create();
+        w.LoadEmptyScene("Day");
+        var white = new Colour(1f, 1f, 1f, 1f);
+        Assert.Equal(white, RenderSettings.LightmapTint);
+
+        RenderSettings.Lightmaps = [null, new Lightmap { ColourMap = Colour.Red }];
+        Assert.Equal(white, RenderSettings.LightmapTint); // an empty first entry lights nothing differently
+        RenderSettings.Lightmaps = [new Lightmap { ColourMap = new Colour(0.25f, 0.5f, 1f, 1f) }, null];
+        Assert.Equal(new Colour(0.25f, 0.5f, 1f, 1f), RenderSettings.LightmapTint);
+        RenderSettings.Lightmaps = null!;
+        Assert.Empty(RenderSettings.Lightmaps);
+
+        RenderSettings.Lightmaps = [new Lightmap { ColourMap = Colour.Red }];
+        w.LoadEmptyScene("Night");
+        Assert.Empty(RenderSettings.Lightmaps);
+    }
+
+    [Fact]
+    public void Texture_offsets_are_kept_by_name_and_mark_the_material_as_scrolled()
+    {
+        using var w = TestWorld.Create();
+        var r = w.CreateObject("Belt").Add<MeshRenderer>();
+        Assert.False(r.HasTextureOffsets);
+        Assert.Equal(System.Numerics.Vector2.Zero, r.GetTextureOffset(MeshRenderer.MainTextureName));
+        r.SetTextureOffset(MeshRenderer.MainTextureName, new System.Numerics.Vector2(1.5f, -2f));
+        r.SetTextureOffset("_DetailAlbedoMap", new System.Numerics.Vector2(3f, 0f));
+        Assert.True(r.HasTextureOffsets);
+        Assert.Equal(new System.Numerics.Vector2(1.5f, -2f), r.GetTextureOffset(MeshRenderer.MainTextureName));
+        Assert.Equal(new System.Numerics.Vector2(3f, 0f), r.GetTextureOffset("_DetailAlbedoMap"));
+    }
+
+    [Fact]
     public void Renderers_and_lights_are_listed_while_live()
     {
         using var w = TestWorld.Create();

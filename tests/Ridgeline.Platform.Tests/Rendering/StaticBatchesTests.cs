@@ -65,6 +65,7 @@ public class StaticBatchesTests
     [InlineData("tint", true)]
     [InlineData("unlit", true)]
     [InlineData("mesh", true)]
+    [InlineData("texture scrolled", true)]
     [InlineData("layer", true)]
     [InlineData("disabled", true)]
     [InlineData("deactivated", true)]
@@ -96,6 +97,7 @@ public class StaticBatchesTests
             case "tint": r.Tint = new Colour(1, 0, 0, 0.5f); break;
             case "unlit": r.Unlit = true; break;
             case "mesh": r.Mesh = PrimitiveMesh.Sphere; break;
+            case "texture scrolled": r.SetTextureOffset(MeshRenderer.MainTextureName, new Vector2(0.5f, 0f)); break;
             case "layer": r.Object.Layer = 3; break;
             case "disabled": r.Enabled = false; break;
             case "deactivated": r.Object.SetActive(false); break;
