@@ -85,6 +85,22 @@ public sealed class MissionSceneLayoutTests : IDisposable
         Assert.Contains(items, i => i.Source.Object.Path.EndsWith("/FireButton"));
     }
 
+    [Theory]
+    [MemberData(nameof(MissionScenes))]
+    public void The_level_starts_behind_black_that_covers_the_weapon_panel_and_the_mission_hud(string scene)
+    {
+        Load(scene);
+        var items = new List<UIDrawItem>();
+        _world.UI.CollectDrawList(items);
+        int fade = items.FindIndex(i => i.Source.Object.Path.EndsWith("/HUD/LevelFade"));
+        Assert.True(fade >= 0, "no level fade drawn");
+        Assert.Equal(1f, items[fade].Source.Colour.A);
+        Assert.Contains(items.Take(fade), i => i.Source.Object.Path.Contains("/WeaponHud/"));
+        Assert.Contains(items.Take(fade), i => i.Source.Object.Path.EndsWith("/HealthButton"));
+        // Only the mission's panels and its loading screen may draw over it.
+        Assert.All(items.Skip(fade + 1), i => Assert.True(i.Canvas.DrawOrder >= 10, i.Source.Object.Path));
+    }
+
     /// <summary>Starts each level of the scene as the menu launches it and lets a few frames run.</summary>
     IEnumerable<(SceneObject Level, Transform Spawn, Transform Camera)> StartEachLevel(string scene)
     {

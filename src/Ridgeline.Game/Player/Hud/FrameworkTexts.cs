@@ -65,8 +65,8 @@ public class HealthText : Behaviour
         oldHealthGui = healthGui;
     }
 
-    /// <summary>The shortest decimal form: 100 → "100", 37.5 → "37.5".</summary>
-    public static string Format(float value) => value.ToString("R", CultureInfo.InvariantCulture);
+    /// <summary>The shortest decimal form: 100 → "100", 37.5 → "37.5". A rounded -0.3 is -0, which reads as 0.</summary>
+    public static string Format(float value) => (value + 0f).ToString("R", CultureInfo.InvariantCulture);
 }
 
 /// <summary>"Hunger : " and the hunger meter.</summary>
@@ -119,4 +119,70 @@ public class ThirstText : Behaviour
         if (uiTextComponent.IsPresent()) uiTextComponent.String = "Thirst : " + HealthText.Format(thirstGui);
         oldThirstGui = thirstGui;
     }
+}
+
+/// <summary>"Wave " number " - Remaining : " enemies left, given by the wave game type.</summary>
+public class WaveText : Behaviour
+{
+    public int waveGui;
+    public int waveGui2;
+    public int oldWave = -512;
+    public int oldWave2 = -512;
+    public Colour textColor = Colour.White;
+    public Text? uiTextComponent;
+
+    protected override void OnEnable()
+    {
+        uiTextComponent = Object.Get<Text>();
+        if (uiTextComponent.IsPresent()) uiTextComponent.Colour = textColor;
+        oldWave = -512;
+        oldWave2 = -512;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (waveGui == oldWave && waveGui2 == oldWave2) return;
+        if (uiTextComponent.IsPresent())
+        {
+            uiTextComponent.String = "Wave " + waveGui.ToString(CultureInfo.InvariantCulture) + " - Remaining : "
+                + waveGui2.ToString(CultureInfo.InvariantCulture);
+            uiTextComponent.Colour = textColor;
+        }
+        oldWave = waveGui;
+        oldWave2 = waveGui2;
+    }
+}
+
+/// <summary>The warm-up seconds before a wave, or the wave's start and end, given by the wave game type.</summary>
+public class WarmupText : Behaviour
+{
+    public float warmupGui;
+    public float oldWarmup = -512f;
+    public Colour textColor = Colour.White;
+    public bool waveBegins;
+    public bool waveComplete;
+    public Text? uiTextComponent;
+
+    protected override void OnEnable()
+    {
+        uiTextComponent = Object.Get<Text>();
+        if (uiTextComponent.IsPresent()) uiTextComponent.Colour = textColor;
+        oldWarmup = -512f;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (warmupGui == oldWarmup) return;
+        if (uiTextComponent.IsPresent())
+        {
+            uiTextComponent.String = waveComplete ? "WAVE COMPLETE"
+                : waveBegins ? "INCOMING WAVE"
+                : "Warmup Time : " + Seconds(warmupGui).ToString(CultureInfo.InvariantCulture);
+            uiTextComponent.Colour = textColor;
+        }
+        oldWarmup = warmupGui;
+    }
+
+    /// <summary>Whole seconds, halves to the even neighbour (2.5 → 2, 3.5 → 4); written as an integer so -0.3 shows 0, not -0.</summary>
+    public static int Seconds(float warmup) => (int)MathF.Round(warmup, MidpointRounding.ToEven);
 }
