@@ -34,6 +34,9 @@ public partial class FPSRigidBodyWalker
         {
             _climbGravityOff = false;
             if (!swimming) body.UseGravity = true;
+            // Off the top of a ladder the climb stops there instead of flinging the player upward.
+            var v = body.Velocity;
+            if (v.Y > 0f) body.Velocity = new Vector3(v.X, 0f, v.Z);
         }
     }
 
