@@ -33,6 +33,28 @@ public class LevelComponentTests
         Assert.Equal(97f, rig.Player.hitPoints);
     }
 
+    [Fact]
+    public void A_damage_zone_hurts_a_character_body_part_on_every_physics_step()
+    {
+        using var f = new Characters.CharacterFixture();
+        var loner = f.Health("Soldier");
+        float before = loner.hitPoints;
+        using (f.World.Build())
+        {
+            var zone = f.World.CreateObject("Zone");
+            zone.Transform.Position = f.Obj("Soldier/Chest").Transform.Position;
+            zone.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+            zone.Add<BoxCollider>().IsTrigger = true;
+            zone.Add<DamageZone>().NpcDamage = 0.5f;
+        }
+        f.World.Step(1f / 60f);
+        float first = loner.hitPoints;
+        // One frame of one physics step each.
+        for (int i = 0; i < 20; i++) f.World.Step(Time.FixedStep);
+        Assert.Equal(10f, first - loner.hitPoints, 0.01f);
+        Assert.True(first <= before);
+    }
+
     [Theory]
     [InlineData(false, true, true)]
     [InlineData(true, true, true)]   // cleared first, so it dies
