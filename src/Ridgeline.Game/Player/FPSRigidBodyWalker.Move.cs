@@ -39,12 +39,14 @@ public partial class FPSRigidBodyWalker
 
         UpdateWater(body, now);
         CheckGround(body);
+        RideCarrier(body);
         ReadMoveInput(input);
         UpdateSprint(input, now, dt);
         UpdateStance(input, now);
         UpdateLean(input);
         UpdateSpeed(dt);
         ApplyMovement(body, dt);
+        Climb(body, input);
         UpdateJump(body, now);
         UpdateFalling(now);
         UpdateWeaponLowering();
@@ -236,7 +238,7 @@ public partial class FPSRigidBodyWalker
         // Low friction while walking so the capsule glides along walls; full grip when standing still.
         if (capsule.IsPresent() && lowerMoveFriction)
         {
-            bool slide = moving && grounded;
+            bool slide = moving && (grounded || climbing);
             if (slide != frictionState)
             {
                 frictionState = slide;
