@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Game.Characters;
+using Ridgeline.Game.Tests.Characters;
 using Ridgeline.Game.Common;
 using Ridgeline.Game.Player;
 using Ridgeline.Platform.Core;
@@ -12,15 +13,7 @@ namespace Ridgeline.Game.Tests.Player;
 /// <summary>The auto-assist box of the shipped TestRange's chaser, following the "AutoAssist" setting.</summary>
 public class AutoAssistTests
 {
-    static World Range(PreferenceStore store)
-    {
-        TestSession.Reset();
-        store.SetInt(PrefKeys.FirstInstall, 1);
-        var world = TestWorld.Create(store, TestWorld.GameScenes(), strict: false);
-        world.LoadSceneNow("TestRange");
-        world.RunFor(1f);
-        return world;
-    }
+    static World Range(PreferenceStore store) => TestRangeSoldierTests.Range(store);
 
     static List<BoxCollider> Boxes(World w) =>
         w.FindAll<EnablingOfCollidersToDetect>().Select(e => e.Object.Get<BoxCollider>()!).ToList();
