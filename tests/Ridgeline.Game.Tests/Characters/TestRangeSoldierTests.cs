@@ -10,7 +10,8 @@ namespace Ridgeline.Game.Tests.Characters;
 /// <summary>The shipped TestRange's two enemies (Enemy1 150 hit points, Enemy2 100) hit part by part as the player's shots would.</summary>
 public class TestRangeSoldierTests
 {
-    static World Range(PreferenceStore store)
+    /// <summary>The shipped TestRange on <paramref name="store"/>, run for its first second.</summary>
+    internal static World Range(PreferenceStore store)
     {
         TestSession.Reset();
         store.SetInt(PrefKeys.FirstInstall, 1);

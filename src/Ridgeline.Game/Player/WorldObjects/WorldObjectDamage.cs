@@ -1,3 +1,4 @@
+using Ridgeline.Game.Characters;
 using Ridgeline.Platform.Core;
 
 namespace Ridgeline.Game.Player;
@@ -19,6 +20,7 @@ public static class WorldObjectDamage
         if (o.Get<BreakableObject>() is { } breakable && breakable.IsPresent()) breakable.ApplyDamage(damage);
         else if (o.Get<ExplosiveObject>() is { } explosive && explosive.IsPresent()) explosive.ApplyDamage(damage);
         else if (o.Get<MineExplosion>() is { } mine && mine.IsPresent()) mine.ApplyDamage(damage);
+        else if (o.GetInParent<Enemies>() is { } chaser && chaser.IsPresent() && chaser.Enabled) chaser.TakeDamage((int)MathF.Round(damage));
         else return false;
         return true;
     }
