@@ -13,6 +13,9 @@ public class Hero : Behaviour
     public SceneObject? player;
     public SceneObject? cutScene;
     public SceneObject? parashuteBtn;
+    // The animator moves poses only: the canopy is its own object, and its drag slows the fall.
+    public SceneObject? canopy;
+    public float canopyDrag = 1.5f;
 
     public void OpenParashute()
     {
@@ -22,6 +25,9 @@ public class Hero : Behaviour
         if (anim.IsPresent()) anim.SetBool("OpenPerachute", true);
         if (parashute.IsPresent()) parashute.SetBool("opening", true);
         GameStat.Show(windParticles, false);
+        GameStat.Show(canopy, true);
+        var body = Object.Get<RigidBody>();
+        if (body.IsPresent()) body.Drag = canopyDrag;
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -1,0 +1,14 @@
+using Ridgeline.Platform.Core;
+
+namespace Ridgeline.Game.Missions.Intro;
+
+/// <summary>
+/// On a level's parachute intro: keeps the playable player out of the level (unseen, unhurt, no controls) from
+/// the level start until the landing brings it back.
+/// </summary>
+public class IntroHold : Behaviour
+{
+    public SceneObject? Playable;
+
+    protected override void OnStart() => GameStat.Show(Playable, false);
+}
