@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Game.Missions;
 using Ridgeline.Game.Missions.Intro;
+using Ridgeline.Game.Player;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Physics;
 using Ridgeline.Platform.Rendering;
@@ -76,6 +77,10 @@ public sealed class ParachuteIntroTests : IDisposable
         Assert.True(GameStat.instance!.PlayerCanvas!.Get<Canvas>()!.Enabled);
         Assert.NotNull(Camera.Main);
         Assert.True(Camera.Main!.Object.ActiveInScene);
+        // The player's level fade runs once it is back, and clears: the screen is not left black.
+        _world.RunFor(3f);
+        var fade = _world.FindFirst<LevelLoadFade>(includeInactive: true)!;
+        Assert.False(fade.LevelLoadFadeobj!.ActiveInScene);
     }
 
     [Fact]

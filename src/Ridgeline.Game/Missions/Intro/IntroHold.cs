@@ -10,5 +10,6 @@ public class IntroHold : Behaviour
 {
     public SceneObject? Playable;
 
-    protected override void OnStart() => GameStat.Show(Playable, false);
+    // At creation, before the player's own start: it then starts afresh (its level fade included) at the landing.
+    protected override void OnCreate() => GameStat.Show(Playable, false);
 }
