@@ -9,7 +9,7 @@ using Ridgeline.Platform.UI;
 
 namespace Ridgeline.Game.Tests.Missions;
 
-/// <summary>The parachute intro at the start of the first dockyard level, played on the shipped scene.</summary>
+/// <summary>The parachute intro at the start of a dockyard level, played on the shipped scene.</summary>
 public sealed class ParachuteIntroTests : IDisposable
 {
     readonly World _world;
@@ -17,7 +17,7 @@ public sealed class ParachuteIntroTests : IDisposable
     public ParachuteIntroTests()
     {
         _world = RealMissionWorld.Create();
-        _world.LaunchLevel("Dockyard_NewEnv", 0);
+        _world.LaunchLevel("Dockyard_NewEnv", Level);
     }
 
     public void Dispose()
@@ -26,15 +26,16 @@ public sealed class ParachuteIntroTests : IDisposable
         TestSession.Reset();
     }
 
-    SceneObject Level => GameStat.instance!.Levels[0]!;
-    SceneObject Intro => Level.Transform.Find("ParachuteIntro")!.Object;
+    const int Level = 8; // the ninth level opens with the intro
+    SceneObject LevelObj => GameStat.instance!.Levels[Level]!;
+    SceneObject Intro => LevelObj.Transform.Find("ParachuteIntro")!.Object;
     SceneObject At(string path) => Intro.Transform.Find(path)!.Object;
     AirPlane Plane => At("Plane").Get<AirPlane>()!;
     Hero Figure => At("Figure").Get<Hero>()!;
     SceneObject JumpButton => At("IntroCanvas/JumpButton");
     SceneObject ChuteButton => At("IntroCanvas/ParachuteButton");
     SceneObject Playable => Figure.player!;
-    Vector3 Start => Level.Get<LevelManager>()!.PlayerSpawnPosition!.Position;
+    Vector3 Start => LevelObj.Get<LevelManager>()!.PlayerSpawnPosition!.Position;
 
     void Press(SceneObject button) => button.Get<Button>()!.Click();
 
