@@ -53,21 +53,7 @@ public sealed class InLevelButtonsTests : IDisposable
     }
 
     /// <summary>Puts the player in the middle of an offer's volume (or back at the level's start) and lets physics see it.</summary>
-    void StandIn(SceneObject? offer)
-    {
-        var body = PlayerObj.Get<RigidBody>()!;
-        var start = Level.Get<LevelManager>()!.PlayerSpawnPosition!.Position;
-        var to = start;
-        if (offer != null)
-        {
-            var box = offer.Get<BoxCollider>()!;
-            var centre = offer.Transform.Position + Vector3.Transform(box.Center, offer.Transform.Rotation);
-            to = new Vector3(centre.X, start.Y, centre.Z);
-        }
-        body.Position = to;
-        body.Velocity = Vector3.Zero;
-        _world.RunFor(0.2f);
-    }
+    void StandIn(SceneObject? offer) => _world.StandIn(PlayerObj, Level, offer);
 
     static bool Bought(EnemyCollidersGen o) =>
         o.EnemyoRiginal!.ActiveSelf && !o.EnemyDumy!.ActiveSelf && !o.Object.Get<BoxCollider>()!.Enabled;
