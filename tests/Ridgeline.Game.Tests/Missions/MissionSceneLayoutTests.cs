@@ -2,6 +2,7 @@ using System.Numerics;
 using Ridgeline.Game.Common;
 using Ridgeline.Game.Menus;
 using Ridgeline.Game.Missions;
+using Ridgeline.Game.Missions.Intro;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Maths;
 using Ridgeline.Platform.Physics;
@@ -113,10 +114,23 @@ public sealed class MissionSceneLayoutTests : IDisposable
             var gs = Load(scene);
             Assert.Equal(i, gs.SelectedLevel);
             var level = gs.Levels[i]!;
+            PlayThroughIntro(level);
             var camera = Camera.Main;
             Assert.True(camera.IsPresent());
             yield return (level, level.Get<LevelManager>()!.PlayerSpawnPosition!, camera.Transform);
         }
+    }
+
+    /// <summary>A level that opens with the parachute intro starts at the landing: jump when offered, land, settle.</summary>
+    void PlayThroughIntro(SceneObject level)
+    {
+        var intro = level.Transform.Find("ParachuteIntro")?.Object;
+        if (intro == null || !intro.ActiveInScene) return;
+        _world.RunFor(AirPlane.JumpDelay + 0.1f);
+        intro.Transform.Find("Plane")!.Object.Get<AirPlane>()!.Jump();
+        for (int f = 0; f < 30 * 60 && intro.ActiveSelf; f++) _world.Step(1f / 60f);
+        Assert.False(intro.ActiveSelf, $"{level.Name}: the intro never landed");
+        _world.StepFrames(3);
     }
 
     static float Heading(Vector3 forward) => MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;

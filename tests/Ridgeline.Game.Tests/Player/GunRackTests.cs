@@ -41,21 +41,7 @@ public sealed class GunRackTests : IDisposable
     Button Watch => GameStat.instance!.gunPanelBtn!.Get<Button>()!;
 
     /// <summary>Puts the player in the middle of a trigger (or back at the level's start) and lets physics see it.</summary>
-    void StandIn(SceneObject? trigger)
-    {
-        var body = PlayerObj.Get<RigidBody>()!;
-        var start = Level.Get<LevelManager>()!.PlayerSpawnPosition!.Position;
-        var to = start;
-        if (trigger != null)
-        {
-            var box = trigger.Get<BoxCollider>()!;
-            var centre = trigger.Transform.Position + Vector3.Transform(box.Center, trigger.Transform.Rotation);
-            to = new Vector3(centre.X, start.Y, centre.Z);
-        }
-        body.Position = to;
-        body.Velocity = Vector3.Zero;
-        Run(0.2f);
-    }
+    void StandIn(SceneObject? trigger) => _world.StandIn(PlayerObj, Level, trigger);
 
     (int slot, int left, int reserve) Drawn()
     {
