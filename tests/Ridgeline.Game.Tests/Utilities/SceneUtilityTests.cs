@@ -4,6 +4,7 @@ using Ridgeline.Game.Utilities;
 using Ridgeline.Platform.Animation;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Input;
+using Ridgeline.Platform.Maths;
 using Ridgeline.Platform.Physics;
 using Ridgeline.Platform.Rendering;
 using Ridgeline.Platform.UI;
@@ -124,7 +125,7 @@ public class SceneUtilityTests
         using var world = TestWorld.Create();
         var target = world.CreateObject("Target", new Vector3(10f, 0f, 0f), Quaternion.Identity);
         var turret = world.CreateObject("Turret", Vector3.Zero, Quaternion.Identity);
-        var newParent = world.CreateObject("Truck", new Vector3(0f, 2f, 5f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f));
+        var newParent = world.CreateObject("Truck", new Vector3(0f, 2f, 5f), Quaternion.CreateFromAxisAngle(VectorX.Up, 1f));
         var cargo = world.CreateObject("Cargo", new Vector3(3f, 1f, 4f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f));
         using (world.Build())
         {
