@@ -53,7 +53,8 @@ public class Multiplayer : Behaviour, IBotMatchScore
 
     protected override void OnCreate()
     {
-        // The mission kill counter has no level here; off before its start, it neither warns nor runs its timer.
+        // The mission kill counter has no level here: switched off before its start (not with the rest of the
+        // mission machinery at this start), it neither warns nor runs its timer.
         if (!isMultiplayer) return;
         var counter = Get<EnemyCounter>();
         if (counter.IsPresent()) counter.Enabled = false;
@@ -73,8 +74,6 @@ public class Multiplayer : Behaviour, IBotMatchScore
     {
         var stat = Get<GameStat>();
         if (stat.IsPresent()) stat.Enabled = false;
-        var counter = Get<EnemyCounter>();
-        if (counter.IsPresent()) counter.Enabled = false;
         var manager = Get<AIManager>();
         if (manager.IsPresent()) manager.Enabled = false;
         if (stat.IsPresent())
