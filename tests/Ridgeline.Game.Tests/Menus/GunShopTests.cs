@@ -293,14 +293,32 @@ public class GunShopTests
     }
 
     [Fact]
+    public void The_daily_rewards_gun_is_owned_on_the_page()
+    {
+        using var m = OpenShop(store: s => new Progress(s).SetGunBought(14, true));
+        Assert.False(m.Find("Gun14Thumb")!.Transform.Find("Lock")!.Object.ActiveSelf);
+        Assert.True(m.Find("Gun13Thumb")!.Transform.Find("Lock")!.Object.ActiveSelf);
+        Show(m, 14);
+        Assert.True(m.IsShown(m.Find("SelectButton")));
+        m.Click("SelectButton");
+        Assert.Equal(14, m.Store.GetInt(PrefKeys.SelectedWeapon));
+    }
+
+    [Fact]
     public void Every_gun_of_the_page_is_the_players_model_of_its_slot()
     {
         using var m = OpenShop();
-        for (int k = 1; k < m.Menu.Guns.Count; k++)
+        // Every slot of the player's weapons but the grenade (25) has its entry; all but the hands and the
+        // flamethrower (sold by its power-up in missions) are offered.
+        Assert.Equal(25, m.Menu.Guns.Count);
+        for (int k = 0; k < m.Menu.Guns.Count; k++)
         {
-            if (k > 1) Show(m, k); // a model is built when its gun is first shown
             var gun = Gun(m, k);
             Assert.Equal(k, gun.GunNumber);
+            bool offered = k != 0 && k != 16;
+            Assert.Equal(offered, m.Find($"Gun{k}Thumb") != null);
+            if (!offered) continue;
+            if (k > 1) Show(m, k); // a model is built when its gun is first shown
             var model = gun.Transform.Find("Mesh");
             Assert.True(model != null, $"gun {k} has no model");
             var parts = model!.Object.GetAllInChildren<MeshRenderer>(true);
@@ -352,18 +370,20 @@ public sealed class GunShopPlayThroughTests : IDisposable
 
     void Click(string name) => _world.ClickButton(name);
 
-    [Fact]
-    public void A_gun_bought_and_selected_in_the_shop_is_held_at_the_next_mission_start()
+    [Theory]
+    [InlineData(5, 3500)]
+    [InlineData(22, 15000)] // the upper row
+    public void A_gun_bought_and_selected_in_the_shop_is_held_at_the_next_mission_start(int gun, int price)
     {
-        _world.Store!.SetInt(PrefKeys.ScoreCoins, 3500);
+        _world.Store!.SetInt(PrefKeys.ScoreCoins, price);
         _world.StartAtMenu();
 
         Click("WeaponsButton");
-        Click("Gun5Thumb");
+        Click($"Gun{gun}Thumb");
         Click("BuyButton");
         Assert.Equal(0, _world.Store.GetInt(PrefKeys.ScoreCoins));
         Click("SelectButton");
-        Assert.Equal(5, _world.Store.GetInt(PrefKeys.SelectedWeapon));
+        Assert.Equal(gun, _world.Store.GetInt(PrefKeys.SelectedWeapon));
 
         _world.RunFor(8.1f);
         Click("Map1Button");
@@ -371,7 +391,7 @@ public sealed class GunShopPlayThroughTests : IDisposable
         _world.RunFor(9.1f);
         Assert.Equal("Dockyard_NewEnv", _world.Scene.Name);
         var weapons = _world.FindAll<PlayerWeapons>().Single();
-        Assert.Equal(5, weapons.currentWeapon);
+        Assert.Equal(gun, weapons.currentWeapon);
         Assert.True(weapons.CurrentWeaponBehaviorComponent!.haveWeapon);
     }
 }
