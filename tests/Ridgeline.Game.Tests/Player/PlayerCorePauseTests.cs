@@ -107,3 +107,26 @@ public class PlayerCorePauseTests
         Assert.Equal(delay, f.Player.zoomDelay);
     }
 }
+
+public class HelpPanelTests
+{
+    [Fact]
+    public void The_help_control_shows_the_controls_and_hides_them_again()
+    {
+        using var f = new PlayerCoreFixture();
+        f.Step(2);
+        var help = f.Player.helpGuiObj!;
+        Assert.False(help.ActiveSelf); // a level starts without it
+        Assert.Contains("This help: F1", string.Join("\n", help.GetAllInChildren<Ridgeline.Platform.UI.Text>(true).Select(t => t.String)));
+
+        f.World.Controls.Tap("Help");
+        f.Step(2);
+        Assert.True(help.ActiveInScene);
+        Assert.True(f.Player.showHelpText);
+
+        f.World.Controls.Tap("Help");
+        f.Step(2);
+        Assert.False(help.ActiveSelf);
+        Assert.False(f.Player.showHelpText);
+    }
+}
