@@ -4,6 +4,7 @@ using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Maths;
 using Ridgeline.Platform.Physics;
 using Ridgeline.Platform.Rendering;
+using Ridgeline.Platform.Storage;
 
 namespace Ridgeline.Game.Tests.Player;
 
@@ -163,5 +164,58 @@ public class WorldRecenterTests
         var cam = yard.Rig.Cam.tempLerpPos;
         var player = yard.Rig.PlayerObj.Transform.Position;
         Assert.InRange(new Vector2(player.X - cam.X, player.Z - cam.Z).Length(), 0.05f, 0.49f);
+    }
+
+    [Fact]
+    public void On_the_range_the_whole_player_comes_along_and_walks_on_from_the_origin()
+    {
+        // The range as shipped, but with the player carrying the recentring at 15 m; it starts 14 m from the origin,
+        // facing it, and backs off past the line.
+        TestSession.Reset();
+        using var content = new TestContent("recenter").CopyGame("scenes").CopyGame("templates").Build("TestRange");
+        var range = Path.Combine(content.Root, "scenes", "TestRange.yaml");
+        const string copy = "    template: FPSPlayer\n    transform: { position: [0, 0, -14] }\n";
+        Assert.Contains(copy, File.ReadAllText(range));
+        File.WriteAllText(range, File.ReadAllText(range).Replace(copy,
+            copy + "    overrides:\n      \"PlayerMain/FPS Player\": { components: [{ WorldRecenter: { threshold: 15 } }] }\n"));
+        using var world = TestWorld.Create(PreferenceStore.InMemory(), content.Source(), strict: false);
+        world.LoadSceneNow("TestRange");
+        var player = world.Find("FPS Player")!.Transform;
+        var camera = world.Find("Main Camera")!.Transform;
+        var recenter = player.Object.Get<WorldRecenter>()!;
+        var holder = world.Find("GunHolder")!.Transform;
+        world.RunFor(1.5f);
+        var apart = holder.Position - player.Position;
+
+        world.Controls.Press("Back");
+        for (int i = 0; i < 120 && recenter.worldRecenterTime < 0f; i++)
+        {
+            world.Step(1f / 60f);
+            // Never a frame with the camera left behind, the frame of the move included.
+            Assert.True(new Vector2(camera.Position.X - player.Position.X, camera.Position.Z - player.Position.Z).Length() < 0.3f,
+                $"camera at {camera.Position}, player at {player.Position}");
+        }
+        world.Controls.Release("Back");
+
+        Assert.True(recenter.worldRecenterTime > 1.5f);
+        Assert.True(new Vector2(player.Position.X, player.Position.Z).Length() < 0.2f, $"player at {player.Position}");
+        // The holder stands where it stood from the player, less the player's steps back.
+        var now = holder.Position - player.Position;
+        Assert.Equal(apart.X, now.X, 0.05f);
+        Assert.Equal(apart.Y, now.Y, 0.05f);
+        Assert.InRange(now.Z - apart.Z, 0.5f, 1.5f);
+
+        // It settles and walks on from there, and nothing is moved again.
+        float once = recenter.worldRecenterTime;
+        world.RunFor(0.5f);
+        var from = player.Position;
+        Assert.True(Vector3.Distance(camera.Position, world.Find("FPS Weapons")!.Transform.Position) < 1f);
+        world.Controls.Press("Forward");
+        world.RunFor(1f);
+        world.Controls.Release("Forward");
+        float walked = Vector2.Distance(new Vector2(from.X, from.Z), new Vector2(player.Position.X, player.Position.Z));
+        Assert.InRange(walked, 1f, 5f);
+        Assert.Equal(once, recenter.worldRecenterTime);
+        Assert.Equal(0, world.ErrorCount);
     }
 }
