@@ -7,7 +7,9 @@ namespace Ridgeline.Game.Player;
 /// <summary>
 /// Optional, on the player: once the player has gone further than <see cref="threshold"/> from the world origin
 /// across the ground, the whole scene is moved back under them, so positions stay precise in a very large level.
-/// Layer 14 (the screen overlays) stays put. Soldiers' walkable ground moves with the scene.
+/// Layer 14 (the screen overlays) stays put. Soldiers' walkable ground moves with the scene; points that components
+/// remember on their own (a soldier's last sight of its target, a flying arrow's last position) do not, so this suits
+/// open levels, and no level of the game is large enough to need it.
 /// </summary>
 public class WorldRecenter : Behaviour
 {
