@@ -21,7 +21,7 @@ public partial class CameraControl : Behaviour
     public FPSRigidBodyWalker? FPSWalkerComponent;
     public Ironsights? IronsightsComponent;
     public SmoothMouseLook? MouseLookComponent;
-    public Component? WorldRecenterComponent;
+    public WorldRecenter? WorldRecenterComponent;
     public FPSPlayer? FPSPlayerComponent;
     public InputControl? InputComponent;
     public GunSway? GunSwayComponent;
@@ -129,6 +129,7 @@ public partial class CameraControl : Behaviour
             FPSWalkerComponent = playerObj.Get<FPSRigidBodyWalker>();
             IronsightsComponent = playerObj.Get<Ironsights>();
             InputComponent = playerObj.Get<InputControl>();
+            WorldRecenterComponent = playerObj.Get<WorldRecenter>();
             if (!weaponObj.IsPresent() && FPSPlayerComponent.IsPresent() && FPSPlayerComponent.weaponObj.IsPresent())
                 weaponObj = FPSPlayerComponent.weaponObj;
         }
@@ -215,13 +216,18 @@ public partial class CameraControl : Behaviour
         targetPos = playerObjTransform.Position + (firstPerson ? playerRight * walker.leanPos : Vector3.Zero);
 
         // Position smoothing: none just after the world moved the player, little while riding something.
-        if (now - movingTime < 0.75f) lerpSpeedAmt = 0f;
-        else
+        // Just after the whole scene was moved under the player the camera jumps with it rather than sweep across.
+        bool recentred = WorldRecenterComponent.IsPresent() && now - WorldRecenterComponent.worldRecenterTime < 0.1f * Time.Scale;
+        if (!recentred)
         {
-            bool normal = !_normalParentKnown || playerObjTransform.Parent == _normalParent;
-            lerpSpeedAmt = MathX.MoveTowards(lerpSpeedAmt, normal ? camSmoothSpeed : 0.01f, dt);
+            if (now - movingTime < 0.75f) lerpSpeedAmt = 0f;
+            else
+            {
+                bool normal = !_normalParentKnown || playerObjTransform.Parent == _normalParent;
+                lerpSpeedAmt = MathX.MoveTowards(lerpSpeedAmt, normal ? camSmoothSpeed : 0.01f, dt);
+            }
         }
-        if (lerpSpeedAmt <= 0f) { tempLerpPos = targetPos; dampVel = Vector3.Zero; }
+        if (recentred || lerpSpeedAmt <= 0f) { tempLerpPos = targetPos; dampVel = Vector3.Zero; }
         else tempLerpPos = MathX.Damp(tempLerpPos, targetPos, ref dampVel, lerpSpeedAmt, dt);
 
         // Eye height follows the stance.

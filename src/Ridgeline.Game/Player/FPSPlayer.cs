@@ -33,7 +33,7 @@ public partial class FPSPlayer : Behaviour
     public InputControl? InputComponent;
     public FPSRigidBodyWalker? FPSWalkerComponent;
     public PlayerWeapons? PlayerWeaponsComponent;
-    public Component? WorldRecenterComponent;
+    public WorldRecenter? WorldRecenterComponent;
     /// <summary>The current weapon; kept up to date by the inventory.</summary>
     public WeaponBehavior? WeaponBehaviorComponent;
     public SmoothMouseLook? MouseLookComponent;
@@ -275,7 +275,7 @@ public partial class FPSPlayer : Behaviour
         IronsightsComponent = Object.Get<Ironsights>();
         InputComponent = Object.Get<InputControl>();
         FPSWalkerComponent = Object.Get<FPSRigidBodyWalker>();
-        WorldRecenterComponent = FindByTypeName(Object, "WorldRecenter");
+        WorldRecenterComponent = Object.Get<WorldRecenter>();
         if (mainCamTransform != null)
         {
             var pivot = mainCamTransform.Parent;
@@ -390,13 +390,6 @@ public partial class FPSPlayer : Behaviour
 
     protected override void OnDisable() => ReleaseCursor();
     protected override void OnDestroyed() => ReleaseCursor();
-
-    static Component? FindByTypeName(SceneObject obj, string typeName)
-    {
-        foreach (var c in obj.Components)
-            if (c.GetType().Name == typeName) return c;
-        return null;
-    }
 
     static void SetActive(SceneObject? obj, bool value)
     {

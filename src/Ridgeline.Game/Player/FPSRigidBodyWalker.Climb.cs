@@ -52,4 +52,11 @@ public partial class FPSRigidBodyWalker
         _carrier = ground;
         if (ground != null) _carrierLast = ground.Position;
     }
+
+    /// <summary>The whole scene, player included, was moved by <paramref name="by"/>: the ground did not move under the player.</summary>
+    internal void WorldMoved(Vector3 by)
+    {
+        _carrierLast += by;
+        lastPosition += by;
+    }
 }

@@ -150,6 +150,12 @@ public sealed class NavAgent : Component, IFrameTicked
         Velocity = Vector3.Zero;
     }
 
+    internal void Offset(Vector3 by)
+    {
+        _destination += by;
+        for (int i = 0; i < _corners.Count; i++) _corners[i] += by;
+    }
+
     void ClearPath()
     {
         _corners.Clear();

@@ -77,6 +77,17 @@ public sealed class NavigationSystem
         return Area;
     }
 
+    /// <summary>
+    /// Moves the area and every agent's path and destination by <paramref name="by"/>, for a world whose objects were
+    /// all moved by it; the agents' own objects are moved by whoever moved the world.
+    /// </summary>
+    public void Offset(Vector3 by)
+    {
+        if (by == Vector3.Zero || !float.IsFinite(by.X) || !float.IsFinite(by.Y) || !float.IsFinite(by.Z)) return;
+        Area = Area.Offset(by);
+        foreach (var agent in _agents) agent.Offset(by);
+    }
+
     void CollectSolids()
     {
         _solids.Clear();

@@ -45,6 +45,18 @@ public sealed partial class WalkableArea
     /// <summary>An area with no ground at all (a scene without static colliders).</summary>
     public static WalkableArea Empty(NavBakeSettings settings) => new(settings, settings.CellSize, 0f, 0f, 0, 0, [], []);
 
+    /// <summary>The same ground moved by <paramref name="by"/>; the cells and what the search worked out are shared.</summary>
+    public WalkableArea Offset(Vector3 by)
+    {
+        var height = _height;
+        if (by.Y != 0f)
+        {
+            height = new float[_height.Length];
+            for (int i = 0; i < height.Length; i++) height[i] = _height[i] + by.Y;
+        }
+        return new WalkableArea(Settings, CellSize, MinX + by.X, MinZ + by.Z, Width, Depth, height, _open) { _search = _search };
+    }
+
     // ---- cells ----
 
     bool CellOf(float x, float z, out int cx, out int cz)

@@ -39,6 +39,37 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
+    public void Moving_the_world_and_its_area_together_keeps_an_agent_walking_its_path_to_the_moved_end()
+    {
+        var agent = _yard.Agent("Soldier", West);
+        Assert.True(agent.SetDestination(East));
+        _yard.Run(1);
+        var by = new Vector3(-500f, 0f, 250f);
+        foreach (var o in _yard.World.Objects)
+            if (o.Transform.Parent == null) o.Transform.Position += by;
+        var corners = agent.Corners.Select(c => c + by).ToArray();
+
+        _yard.World.Navigation.Offset(by);
+
+        Assert.Equal(East + by, agent.Destination);
+        Assert.Equal(corners, agent.Corners);
+        Assert.True(_yard.Area.Contains(West + by));
+        Assert.False(_yard.Area.Contains(West));
+        Assert.True(agent.HasPath);
+        for (int frame = 0; frame < 200 && agent.HasPath; frame++)
+        {
+            _yard.World.Step(0.05f);
+            var p = agent.Transform.Position - by;
+            Assert.False(MathF.Abs(p.X) < 2.3f && MathF.Abs(p.Z) < 2.3f, $"walked into the box at {p}");
+        }
+        Assert.False(agent.HasPath);
+        Assert.True(Flat(agent.Transform.Position, East + by) < 0.1f, $"ended at {agent.Transform.Position}");
+        // A new request is searched on the moved ground.
+        Assert.True(agent.SetDestination(West + by));
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+    }
+
+    [Fact]
     public void An_agent_speeds_up_at_its_acceleration_and_turns_at_its_angular_speed()
     {
         var agent = _yard.Agent("Soldier", new Vector3(-6f, 0f, 6f));
