@@ -1,6 +1,7 @@
 using Ridgeline.Game.Player;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Input;
+using Ridgeline.Platform.Maths;
 using Ridgeline.Platform.Rendering;
 
 namespace Ridgeline.Game.Tests.Player.Weapons;
@@ -92,11 +93,12 @@ public class WeaponPivotTests
         Assert.Equal(edge - 5f * MathF.Sign(edge), Weapon(), 0.05f);
     }
 
-    public enum Off { Flag, ThirdPerson }
+    public enum Off { Flag, ThirdPerson, Hands }
 
     [Theory]
     [InlineData(Off.Flag)]
     [InlineData(Off.ThirdPerson)]
+    [InlineData(Off.Hands)]
     public void Without_free_aim_the_view_takes_the_look_and_the_weapon_eases_back_to_neutral(Off how)
     {
         using var rig = new SwayRig(freeAim: true);
@@ -105,10 +107,18 @@ public class WeaponPivotTests
         Assert.Equal(20f, rig.WeaponYaw, 0.05f);
         Assert.Equal(8f, rig.WeaponPitch, 0.05f);
 
-        if (how == Off.Flag) rig.Pivot.noDeadzoneAiming = true;
-        else rig.Controls.Tap("Toggle Camera");
+        switch (how)
+        {
+            case Off.Flag: rig.Pivot.noDeadzoneAiming = true; break;
+            case Off.ThirdPerson: rig.Controls.Tap("Toggle Camera"); break;
+            case Off.Hands:
+                rig.F.Player.PlayerWeaponsComponent!.StartSelect(0);
+                for (int i = 0; i < 180 && !rig.Weapon.unarmed; i++) rig.F.Step();
+                Assert.True(rig.Weapon.unarmed);
+                break;
+        }
         rig.F.Step(2);
-        Assert.False(rig.Pivot.deadzoneLooking);
+        Assert.Equal(how == Off.Hands, rig.Pivot.deadzoneLooking);   // empty hands keep the mode but never free aim
         Assert.False(rig.Look.dzAiming);
         Assert.InRange(rig.WeaponYaw, 1f, 19.9f);   // eases, does not jump
         rig.F.Run(1.5f);
@@ -116,9 +126,12 @@ public class WeaponPivotTests
         Assert.Equal(0f, rig.WeaponYaw, 0.1f);
         Assert.Equal(0f, rig.WeaponPitch, 0.1f);
 
-        // The toggle no longer engages it, and the view turns by the look input.
-        rig.Tap("Toggle Deadzone Aiming");
-        Assert.False(rig.Pivot.deadzoneLooking);
+        // The toggle does not bring it back, and the view turns by the look input.
+        if (how != Off.Hands)
+        {
+            rig.Tap("Toggle Deadzone Aiming");
+            Assert.False(rig.Pivot.deadzoneLooking);
+        }
         float view = rig.Look.rotationX;
         rig.Turn("Mouse X", 1f, 5);
         Assert.Equal(view + 5f * rig.Look.sensitivityAmt, rig.Look.rotationX, 0.01f);
@@ -147,6 +160,31 @@ public class WeaponPivotTests
         rig.Turn("Mouse X", 1f, 10);
         Assert.Equal(view + (freeAims ? 0f : 10f * rig.Look.sensitivityAmt), rig.Look.rotationX, 0.01f);
         Assert.Equal(freeAims ? 10f : 0f, rig.WeaponYaw, 0.1f);
+    }
+
+    [Theory]
+    [InlineData(1f, -1f)]     // right and down
+    [InlineData(-1f, 1f)]     // left and up
+    public void Aiming_brings_the_view_to_where_the_weapon_pointed_and_free_aim_returns_at_the_hip(float x, float y)
+    {
+        using var rig = new SwayRig(freeAim: true);
+        rig.Turn("Mouse X", x, 20);
+        rig.Turn("Mouse Y", y, 8);
+        rig.F.Step(30);
+        var pointed = rig.Pivot.childTransform!.Forward;
+        Assert.True(Camera.Main!.Transform.Forward.Angle(pointed) > 15f);
+
+        rig.Controls.Press("Zoom");
+        rig.F.Run(1f);
+        Assert.True(rig.F.Player.zoomed);
+        Assert.False(rig.Pivot.deadzoneLooking);
+        Assert.Equal(0f, rig.WeaponYaw, 0.1f);
+        Assert.Equal(0f, rig.WeaponPitch, 0.1f);
+        Assert.InRange(Camera.Main!.Transform.Forward.Angle(pointed), 0f, 1f);
+
+        rig.Controls.Release("Zoom");
+        rig.F.Run(1f);
+        Assert.True(rig.Pivot.deadzoneLooking);
     }
 
     [Theory]
