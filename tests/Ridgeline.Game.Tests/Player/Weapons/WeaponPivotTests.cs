@@ -61,7 +61,7 @@ public class WeaponPivotTests
 
     static float Signed(float a) => a > 180f ? a - 360f : a;
 
-    // Look axis, amount a frame, the weapon's edge of the box (its default tuning), which view angle turns.
+    // Look axis, amount a frame, the edge of the box that way (the weapon's default tuning).
     [Theory]
     [InlineData("Mouse X", 1f, 48f)]
     [InlineData("Mouse X", -1f, -48f)]
@@ -136,6 +136,26 @@ public class WeaponPivotTests
         rig.Turn("Mouse X", 1f, 5);
         Assert.Equal(view + 5f * rig.Look.sensitivityAmt, rig.Look.rotationX, 0.01f);
         Assert.Equal(0f, rig.WeaponYaw, 0.1f);
+    }
+
+    [Fact]
+    public void Sway_leading_puts_the_weapon_ahead_of_a_turn_and_brings_it_back_when_the_turn_stops()
+    {
+        using var rig = new SwayRig(freeAim: false);
+        rig.Pivot.ToggleSwayLeadingMode();
+        float view = rig.Look.rotationX;
+        rig.Turn("Mouse X", -1f, 60);
+        Assert.Equal(view - 60f * rig.Look.sensitivityAmt, rig.Look.rotationX, 0.01f);
+        Assert.InRange(rig.WeaponYaw, -8f, -2f);
+        Assert.Equal(0f, rig.Sway.swayAmount);
+        Assert.True(rig.F.Player.raycastCrosshair);
+
+        rig.F.Run(1f);
+        Assert.Equal(0f, rig.WeaponYaw, 0.1f);
+        rig.Pivot.ToggleSwayLeadingMode();
+        rig.F.Step();
+        Assert.Equal(1f, rig.Sway.swayAmount);
+        Assert.False(rig.F.Player.raycastCrosshair);
     }
 
     [Theory]
@@ -270,7 +290,7 @@ public class WeaponPivotTests
     {
         using var rig = new SwayRig(freeAim);
         float most = 0f;
-        // Free aim hands on the look input itself, the view turning the change of view angle.
+        // With free aim the lag comes from the look input, else from the change of view angle: each has its own fast turn.
         float fast = freeAim ? 20f : 3f;
         foreach (float amount in new[] { fast, -fast, 0.2f, -0.2f })
         {
