@@ -261,13 +261,16 @@ public class WeaponPivot : Behaviour
         }
         if (walker != null)
         {
-            float recovered = (wb?.recoveryTime ?? 0f) + (wb?.recoveryTimeAmt ?? 0f) + 0.1f;
+            // The weapon starts its recovery in its own step, after this one: until it has, its recovery time is
+            // the one from before the sprint, and free aim would come back on the frame the sprint ends.
+            bool recovered = (wb == null || wb.sprintState)
+                && now > (wb?.recoveryTime ?? 0f) + (wb?.recoveryTimeAmt ?? 0f) + 0.1f;
             if (deadzoneLooking && walker.sprintActive)
             {
                 deadzoneLooking = false;
                 dzSprintState = true;
             }
-            else if (!walker.sprintActive && now > recovered && dzSprintState)
+            else if (!walker.sprintActive && recovered && dzSprintState)
             {
                 dzSprintState = false;
                 deadzoneLooking = true;
@@ -277,7 +280,7 @@ public class WeaponPivot : Behaviour
                 deadzoneLooking = false;
                 dzProneState = true;
             }
-            else if (dzProneState && (!walker.prone || (!walker.moving && now > recovered)))
+            else if (dzProneState && (!walker.prone || (!walker.moving && recovered)))
             {
                 dzProneState = false;
                 deadzoneLooking = true;
