@@ -151,5 +151,7 @@ public class TestRangeMainMenuTests
         var waves = menu.NpcGroups[2]!.Get<WaveManager>()!;
         Assert.Equal(gameType == 2, waves.IsActiveAndEnabled && waves.warmup < waves.warmupTime);
         Assert.Equal(gameType == 2, world.FindFirst<FPSPlayer>()!.waveUiObj!.ActiveSelf);
+        // The range's reserve brings in soldiers after deaths; the waves would not count them, so it is off for them.
+        Assert.Equal(gameType != 2, world.Find("EnemyReserve") != null);
     }
 }

@@ -24,6 +24,8 @@ public class WaveManager : Behaviour
     public float spawnInterval = 1f;
     public int firstWaveEnemies = 2;
     public int enemiesAddedPerWave = 1;
+    /// <summary>Parts of the level switched off while the waves run, such as a reserve that would bring in soldiers the waves do not count.</summary>
+    public SceneObject[] offDuringWaves = Array.Empty<SceneObject>();
 
     // Where the wave stands; the HUD lines are given these every frame.
     public int waveNumber;
@@ -66,6 +68,7 @@ public class WaveManager : Behaviour
             _unusable = true;
             return;
         }
+        foreach (var o in offDuringWaves) if (o.IsPresent()) o.SetActive(false);
         BeginWarmup();
     }
 
