@@ -154,4 +154,20 @@ public class TestRangeMainMenuTests
         // The range's reserve brings in soldiers after deaths; the waves would not count them, so it is off for them.
         Assert.Equal(gameType != 2, world.Find("EnemyReserve") != null);
     }
+
+    [Fact]
+    public void In_faction_war_the_two_sides_fight_each_other()
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetInt(PrefKeys.GameType, 1);
+        using var world = TestRangeSoldierTests.Range(store);
+        var sides = world.Find("FactionWar")!.GetAllInChildren<AI>().Where(a => a.Transform.Parent!.Object.Name == "FactionWar").ToList();
+        Assert.Equal(6, sides.Count);
+        var start = sides.ToDictionary(a => a, a => a.Object.Get<CharacterDamage>()!.hitPoints);
+        world.Find("FPS Player")!.Get<FPSPlayer>()!.invulnerable = true;
+        world.RunFor(25f);
+        // Each side has drawn blood from the other without the player firing a shot.
+        foreach (bool enemies in new[] { false, true })
+            Assert.Contains(sides, a => a.isEnemy == enemies && a.Object.Get<CharacterDamage>()!.hitPoints < start[a]);
+    }
 }
