@@ -91,6 +91,23 @@ public class WaveManagerTests
         Assert.Equal(3, Hunters(f.World).Count);
     }
 
+    [Fact]
+    public void A_steady_warm_up_allocates_nothing()
+    {
+        using var f = WaveRange(Waves());
+        f.Run(0.4f);
+        long least = long.MaxValue;
+        // Three runs of a third of a second: at most one of them sees the count go down a second.
+        for (int run = 0; run < 3; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Step(20);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+        Assert.False(f.World.Find("Waves")!.Get<WaveManager>()!.waveBegins);
+    }
+
     [Theory]
     [InlineData("[]", "[ { template: soldier_enemy } ]", "no spawn points")]
     [InlineData("[ { ref: Waves/A } ]", "[]", "no enemy templates")]

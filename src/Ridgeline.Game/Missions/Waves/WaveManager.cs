@@ -172,7 +172,8 @@ public class WaveManager : Behaviour
         foreach (var w in _warmupTexts)
         {
             if (!w.IsPresent()) continue;
-            w.warmupGui = warmup;
+            // Whole seconds, counting down to 1: the line then changes once a second rather than every frame.
+            w.warmupGui = MathF.Ceiling(warmup);
             w.waveBegins = waveBegins;
             w.waveComplete = waveComplete;
             if (phaseChanged) w.oldWarmup = -512f;
