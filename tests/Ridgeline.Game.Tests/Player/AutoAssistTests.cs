@@ -102,7 +102,7 @@ public class AutoAssistTests
         Assert.NotEqual(0, Layers.Of(box.Layer) & ~Layers.Of(FPSPlayer.CrosshairIgnoreLayer));
     }
 
-    // An enemy soldier 8 m ahead of the player, its brain stopped, facing the player; behind it a range target
+    // An enemy soldier 8 m ahead of the player, halted where he stands, facing the player; behind him a range target
     // that counts what reaches it. The player's eyes are about 1.9 m up, looking along +Z.
     const string Soldier = """
           - name: Foe
