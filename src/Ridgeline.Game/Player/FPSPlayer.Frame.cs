@@ -142,7 +142,10 @@ public partial class FPSPlayer
         }
     }
 
-    /// <summary>The character behind a flesh collider: through its body part, or on the object itself.</summary>
+    /// <summary>
+    /// The character behind a flesh collider: through its body part, on the object itself, or, for an enemy's
+    /// auto-assist box, the enemy that carries it.
+    /// </summary>
     static bool TryFindCharacter(SceneObject hitObject, [NotNullWhen(true)] out CharacterDamage? character, out AI? ai)
     {
         character = null;
@@ -154,6 +157,13 @@ public partial class FPSPlayer
             ai = part.AIComponent;
             character = ai.Object.Get<CharacterDamage>();
             return character.IsPresent();
+        }
+        if (hitObject.Get<EnablingOfCollidersToDetect>().IsPresent())
+        {
+            character = hitObject.GetInParent<CharacterDamage>();
+            if (!character.IsPresent()) return false;
+            ai = character.Object.Get<AI>();
+            return true;
         }
         character = hitObject.Get<CharacterDamage>();
         if (!character.IsPresent()) return false;

@@ -170,7 +170,17 @@ public class ChaserTests : IDisposable
         Assert.False(Brain.Enabled);
         Assert.False(Agent.Enabled);
         Assert.False(WorldObjectDamage.Strike(body, 40f));   // the dead take no more
-        _f.World.RunFor(2.8f);
+        var feet = ChaserObject.Transform.Position;
+        _f.World.RunFor(1.2f);
+        // Down on its back where it stood, face up, the body above the ground rather than in it.
+        Assert.True(Vector3.Dot(ChaserObject.Transform.Up, Ridgeline.Platform.Maths.VectorX.Up) < 0.05f, $"up {ChaserObject.Transform.Up}");
+        Assert.True(Vector3.Dot(ChaserObject.Transform.Forward, Ridgeline.Platform.Maths.VectorX.Up) > 0.95f, $"forward {ChaserObject.Transform.Forward}");
+        Assert.True(Vector3.Distance(feet, ChaserObject.Transform.Position) < 0.5f);
+        var t = ChaserObject.Transform.Find("Body")!;
+        var half = t.LossyScale / 2f;
+        float lowest = t.Position.Y - MathF.Abs(t.Right.Y) * half.X - MathF.Abs(t.Up.Y) * half.Y - MathF.Abs(t.Forward.Y) * half.Z;
+        Assert.True(lowest >= feet.Y - 0.01f, $"lowest point {lowest}, ground {feet.Y}");
+        _f.World.RunFor(1.6f);
         Assert.False(ChaserObject.IsDestroyed);
         _f.World.RunFor(0.4f);
         Assert.Null(_f.World.Find("Chaser"));

@@ -199,7 +199,11 @@ public class SoldierFigureTests
     public void Every_body_part_collider_is_flesh_on_layer_13_and_hurts_its_own_soldier_the_head_most()
     {
         using var f = new Figure();
-        var colliders = f.Root.GetAllInChildren<Collider>();
+        // Beside the body parts the enemy carries its auto-assist box, which is no body part.
+        var all = f.Root.GetAllInChildren<Collider>();
+        var box = Assert.Single(all, c => c.Object.Name == "ColliderToDetect");
+        Assert.Null(box.Object.Get<LocationDamage>());
+        var colliders = all.Where(c => c != box).ToList();
         Assert.Equal(8, colliders.Count);
         var ai = f.Root.Get<AI>();
         float head = 0f, most = 0f;

@@ -1,4 +1,5 @@
 using Ridgeline.Game.Characters;
+using Ridgeline.Game.Common;
 using Ridgeline.Game.Missions;
 using Ridgeline.Game.Player;
 using Ridgeline.Platform.Core;
@@ -28,6 +29,9 @@ public sealed class AirStrikeTests : IDisposable
         _world = RealMissionWorld.Create();
         _world.LoadSceneNow(scene);
         _world.Step(Frame);
+        // Only the strike hurts the soldiers here: the level switches auto-shoot on at its start, and it would fire
+        // at whoever's auto-assist box the opening view meets.
+        Progress.Current.AutoShoot = 0;
         Assert.True(SpawnAirStrike.instance.IsPresent(), $"no air strike in '{scene}'");
     }
 

@@ -196,7 +196,8 @@ public class ThrowableTests
     [InlineData("friend")]
     [InlineData("untagged")]
     [InlineData("layer22")]
-    public void The_flame_ignores_friends_and_untagged_objects_and_passes_through_layer_22(string what)
+    [InlineData("assistBox")]
+    public void The_flame_ignores_friends_and_untagged_objects_and_passes_through_layer_22_and_assist_boxes(string what)
     {
         using var r = new FlameRange();
         var enemy = r.Soldier("Enemy", new Vector3(0, 1.6f, 12));
@@ -204,12 +205,21 @@ public class ThrowableTests
         {
             "friend" => r.Soldier("Friend", new Vector3(0, 1.6f, 6), enemy: false).Object,
             "untagged" => r.F.Box("Crate", new Vector3(0, 1.6f, 6)),
+            "assistBox" => AssistBox(r.F.Box("ColliderToDetect", new Vector3(0, 1.6f, 6), layer: 2, size: 3f)),
             _ => r.F.Box("Screen", new Vector3(0, 1.6f, 6), layer: 22),
         };
         r.F.Weapon.FlameThrowerFunction();
         bool reached = r.Counter.KilledEnemies == 1;
-        Assert.Equal(what == "layer22", reached);
+        Assert.Equal(what is "layer22" or "assistBox", reached);
         if (front.Get<AI>() is { } friend) Assert.NotEqual(WeaponBehavior.BurningAnimState, friend.Anims!.GetInt("AnimState"));
+    }
+
+    // An enemy's auto-assist box as the soldiers carry it: a flesh-tagged trigger on the pass-through layer.
+    static SceneObject AssistBox(SceneObject o)
+    {
+        o.Tag = "Flesh";
+        o.Get<BoxCollider>()!.IsTrigger = true;
+        return o;
     }
 
     [Fact]

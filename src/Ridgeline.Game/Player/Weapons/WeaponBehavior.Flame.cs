@@ -12,6 +12,8 @@ public partial class WeaponBehavior
     public const int BurningAnimState = 100;
 
     const int FlameIgnoredLayer = 22;
+    // Pass-through volumes, an enemy's auto-assist box among them: the flame goes on to the body behind.
+    const int PassThroughLayer = 2;
     const float FlameReach = 200f;
 
     public void FlameFlagTrue()
@@ -33,7 +35,7 @@ public partial class WeaponBehavior
         var cam = mainCamTransform;
         if (!cam.IsPresent()) return;
         Vector3 camPos = cam.Position;
-        if (!World.Physics.CastRay(camPos, cam.Forward, FlameReach, out hit2, ~(1 << FlameIgnoredLayer))) return;
+        if (!World.Physics.CastRay(camPos, cam.Forward, FlameReach, out hit2, ~((1 << FlameIgnoredLayer) | (1 << PassThroughLayer)))) return;
         var o = hit2.Collider.Object;
         if (!o.IsPresent() || o.Tag != "Flesh") return;
 
