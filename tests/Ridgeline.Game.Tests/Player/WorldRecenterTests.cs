@@ -175,9 +175,15 @@ public class WorldRecenterTests
         using var content = new TestContent("recenter").CopyGame("scenes").CopyGame("templates").Build("TestRange");
         var range = Path.Combine(content.Root, "scenes", "TestRange.yaml");
         const string copy = "    template: FPSPlayer\n    transform: { position: [0, 0, -14] }\n";
-        Assert.Contains(copy, File.ReadAllText(range));
-        File.WriteAllText(range, File.ReadAllText(range).Replace(copy,
-            copy + "    overrides:\n      \"PlayerMain/FPS Player\": { components: [{ WorldRecenter: { threshold: 15 } }] }\n"));
+        const string overrides = "    overrides:\n";
+        var text = File.ReadAllText(range);
+        Assert.Contains(copy, text);
+        // The player copy may carry overrides of its own already; the recentring goes in as one more.
+        int at = text.IndexOf(overrides, text.IndexOf(copy, StringComparison.Ordinal), StringComparison.Ordinal);
+        int next = text.IndexOf("\n  - name:", text.IndexOf(copy, StringComparison.Ordinal), StringComparison.Ordinal);
+        Assert.True(at > 0 && at < next, "the player copy has no overrides block");
+        text = text.Insert(at + overrides.Length, "      \"PlayerMain/FPS Player\": { components: [{ WorldRecenter: { threshold: 15 } }] }\n");
+        File.WriteAllText(range, text);
         using var world = TestWorld.Create(PreferenceStore.InMemory(), content.Source(), strict: false);
         world.LoadSceneNow("TestRange");
         var player = world.Find("FPS Player")!.Transform;
