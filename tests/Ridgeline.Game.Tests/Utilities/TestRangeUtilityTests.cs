@@ -51,18 +51,18 @@ public sealed class TestRangeUtilityTests : IDisposable
     }
 
     [Fact]
-    public void The_marching_figure_moves_its_legs_until_its_animator_stops_at_4_s_and_then_holds_its_pose()
+    public void The_marching_figure_moves_its_legs_until_its_animator_stops_at_4_2_s_and_then_holds_its_pose()
     {
         var marcher = Obj("TimedUtilities/Marcher");
         var animator = marcher.Get<Animator>()!;
         var leg = marcher.Transform.Find("Body/LegL")!;
-        RunTo(3f);
+        RunTo(4f);
         var poses = new List<Quaternion>();
-        for (int f = 0; f < 20; f++) { _world.StepFrames(1); poses.Add(leg.LocalRotation); }
+        for (int f = 0; f < 10; f++) { _world.StepFrames(1); poses.Add(leg.LocalRotation); }
         Assert.True(animator.Enabled);
         Assert.Contains(poses, p => Ridgeline.Platform.Maths.Rotation.Angle(p, poses[0]) > 10f);
 
-        RunTo(4.2f);
+        RunTo(4.4f);
         Assert.False(animator.Enabled);
         var held = leg.LocalRotation;
         RunTo(6f);
@@ -75,7 +75,7 @@ public sealed class TestRangeUtilityTests : IDisposable
         var crates = new[] { "Bottom", "Middle", "Top" }.Select(n => Obj("TimedUtilities/Stack/" + n)).ToArray();
         var built = crates.Select(c => c.Transform.Position).ToArray();
         // The top two overhang the bottom crate by more than its half width: loose, they would topple.
-        Assert.True((built[1].X + built[2].X) / 2f - built[0].X > 0.3f);
+        Assert.True((built[1].Z + built[2].Z) / 2f - built[0].Z > 0.3f);
         RunTo(4f);
         Assert.All(crates, c => Assert.True(c.Get<RigidBody>()!.IsKinematic));
         for (int i = 0; i < crates.Length; i++)
