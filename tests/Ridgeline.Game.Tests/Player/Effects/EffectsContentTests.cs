@@ -89,7 +89,7 @@ public sealed class TestRangeImpactTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Theory]
-    [InlineData(16.5f, 1f, -13f, 0f, 0f, 1f, true)]    // from the south into the heavy gun's body
+    [InlineData(6f, 1f, -12f, 0f, 0f, 1f, true)]      // from the south into the heavy gun's body
     [InlineData(0f, 1.3f, -2f, 0f, 0f, 1f, false)]     // from the south into the first enemy
     public void A_shot_into_flesh_sprays_flesh_unless_it_is_a_heavy_guns_body(float x, float y, float z, float dx, float dy, float dz, bool heavyGun)
     {
