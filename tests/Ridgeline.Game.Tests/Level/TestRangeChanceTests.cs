@@ -1,6 +1,4 @@
-using Ridgeline.Game.Common;
 using Ridgeline.Platform.Core;
-using Ridgeline.Platform.Storage;
 
 namespace Ridgeline.Game.Tests.Level;
 
@@ -9,11 +7,7 @@ public class TestRangeChanceTests
 {
     static string Kept(int seed)
     {
-        TestSession.Reset();
-        var store = PreferenceStore.InMemory();
-        store.SetInt(PrefKeys.FirstInstall, 1);
-        using var world = TestWorld.Create(store, TestWorld.GameScenes(), seed: seed, strict: false);
-        world.LoadSceneNow("TestRange");
+        using var world = TestRangeWorld.Load(seed);
         world.StepFrames(2);
         var shrubs = world.Find("ChanceShrubs")!.Transform;
         return string.Join(",", shrubs.Children.Where(c => c.Object.IsPresent()).Select(c => c.Object.Name));

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Ridgeline.Game.Common;
 using Ridgeline.Platform.Animation;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Physics;
-using Ridgeline.Platform.Storage;
 
 namespace Ridgeline.Game.Tests.Utilities;
 
@@ -15,11 +13,7 @@ public sealed class TestRangeUtilityTests : IDisposable
 
     public TestRangeUtilityTests()
     {
-        TestSession.Reset();
-        var store = PreferenceStore.InMemory();
-        store.SetInt(PrefKeys.FirstInstall, 1);
-        _world = TestWorld.Create(store, TestWorld.GameScenes(), strict: false);
-        _world.LoadSceneNow("TestRange");
+        _world = TestRangeWorld.Load();
         _loaded = Time.Now;
         _world.StepFrames(1);
     }
