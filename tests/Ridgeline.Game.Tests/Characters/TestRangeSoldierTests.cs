@@ -106,4 +106,28 @@ public class TestRangeSoldierTests
         world.RunFor(2f);
         Assert.Equal(0, Shown());
     }
+
+    [Fact]
+    public void The_players_first_shot_lets_every_enemy_in_play_hear_and_fight_from_across_the_map_and_the_late_one_at_the_next()
+    {
+        using var world = Range(PreferenceStore.InMemory());
+        var enemies = new[] { "Enemy1", "Enemy2" }.Select(n => world.Find("Targets")!.Transform.Find(n)!.Object.Get<AI>()!).ToList();
+        var late = world.Find("TimedUtilities")!.Transform.Find("LateEnemy")!.Object.Get<AI>()!;
+        Assert.All(enemies, ai => Assert.Equal((30f, 30f, 15f), (ai.listenRange, ai.attackRange, ai.shootRange)));
+
+        world.Controls.Press("Fire");
+        world.RunFor(0.2f);
+        world.Controls.Release("Fire");
+        world.RunFor(0.2f);
+        Assert.All(enemies, ai => Assert.Equal((500f, 500f, 500f), (ai.listenRange, ai.attackRange, ai.shootRange)));
+
+        world.RunFor(15f);
+        Assert.True(late.Object.ActiveInScene);
+        Assert.Equal(30f, late.listenRange);
+        world.Controls.Press("Fire");
+        world.RunFor(0.2f);
+        world.Controls.Release("Fire");
+        world.RunFor(0.2f);
+        Assert.Equal((500f, 500f, 500f), (late.listenRange, late.attackRange, late.shootRange));
+    }
 }

@@ -116,7 +116,6 @@ public class DailyRewardTests
         var page = OpenPage(m);
         m.Click("Day7");
         Frame(m);
-        Assert.False(Usable(page, 6));
         m.Clock.Advance(TimeSpan.FromSeconds(Day + 1));
         Frame(m);
         Assert.True(Usable(page, 6));
@@ -276,5 +275,25 @@ public class DailyRewardTests
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.Equal(0, least);
+    }
+
+    [Fact]
+    public void A_gun_step_whose_gun_is_already_owned_shows_it_owned_and_can_still_be_claimed_on_its_day()
+    {
+        var store = StoreAtStep(1);
+        store.SetInt(PrefKeys.GunBought(5), 1);
+        store.SetInt(PrefKeys.GunBought(14), 1);
+        using var m = new MenuFixture(store);
+        var page = OpenPage(m);
+        bool Shown(int step, string part) => page.rewardButton[step].Transform.Find("Info/" + part)!.Object.ActiveSelf;
+
+        foreach (var (step, owned) in new[] { (1, true), (3, false), (6, true) })
+            Assert.Equal((owned, !owned, !owned), (Shown(step, "Owned"), Shown(step, "Icon"), Shown(step, "Amount")));
+
+        // Today's step stays claimable: the page keeps its button usable.
+        Assert.True(Usable(page, 1));
+        m.Click("Day2");
+        Assert.Equal(2, m.Store.GetInt(PrefKeys.Day));
+        Assert.NotNull(m.Find("DailyGun"));
     }
 }

@@ -74,3 +74,36 @@ public class EffectsContentTests
         }
     }
 }
+
+/// <summary>Shots into the shipped TestRange's figures and its mounted heavy gun, through the player's hit dispatch.</summary>
+public sealed class TestRangeImpactTests : IDisposable
+{
+    readonly World _world = RealMissionWorld.Create();
+
+    public TestRangeImpactTests()
+    {
+        _world.LoadSceneNow("TestRange");
+        _world.StepFrames(2);
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    [Theory]
+    [InlineData(6f, 1f, -12f, 0f, 0f, 1f, true)]      // from the south into the heavy gun's body
+    [InlineData(0f, 1.3f, -2f, 0f, 0f, 1f, false)]     // from the south into the first enemy
+    public void A_shot_into_flesh_sprays_flesh_unless_it_is_a_heavy_guns_body(float x, float y, float z, float dx, float dy, float dz, bool heavyGun)
+    {
+        var dir = new System.Numerics.Vector3(dx, dy, dz);
+        Assert.True(_world.Physics.CastRay(new System.Numerics.Vector3(x, y, z), dir, 10f, out var hit, triggers: QueryTriggers.Ignore));
+        Assert.Equal("Flesh", hit.Collider.Object.Tag);
+        Assert.Equal(heavyGun, hit.Collider.Object.Get<HeavyWeaponScript>() != null);
+
+        var gun = _world.FindAll<WeaponBehavior>().First(w => w.Enabled && !w.isGrenade);
+        var effects = _world.FindFirst<WeaponEffects>()!;
+        gun.HitObject(hit, dir, false);
+
+        Assert.Same(heavyGun ? effects.metalImpact : effects.fleshImpact, effects.impactObj);
+        Assert.Equal(heavyGun, effects.rotateParticle);
+        Assert.Equal(heavyGun ? "impact_metal" : "impact_flesh", effects.hitSound!.Name);
+    }
+}
