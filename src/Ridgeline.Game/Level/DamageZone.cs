@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Game.Characters;
+using Ridgeline.Game.Common;
 using Ridgeline.Game.Player;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Physics;
@@ -9,8 +10,6 @@ namespace Ridgeline.Game.Level;
 /// <summary>A trigger that hurts the player in ticks and a character's body parts on every physics step.</summary>
 public class DamageZone : Behaviour
 {
-    public const int CharacterLayer = 13;
-
     public float damage = 1f;
     public float NpcDamage;
     public float delay = 1.75f;
@@ -32,7 +31,7 @@ public class DamageZone : Behaviour
                 damageTime = now + delay;
             }
         }
-        if (obj.Layer == CharacterLayer && obj.Get<LocationDamage>() is { } part)
+        if (obj.Layer == GameLayers.Character && obj.Get<LocationDamage>() is { } part)
             part.ApplyDamage(NpcDamage, Vector3.Zero, Transform.Position, null, false, false);
     }
 }

@@ -1,3 +1,4 @@
+using Ridgeline.Game.Common;
 using Ridgeline.Game.Player;
 using Ridgeline.Platform.Audio;
 using Ridgeline.Platform.Core;
@@ -16,7 +17,7 @@ public class FenceRustle : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         int layer = other.Object.Layer;
-        if (layer != FoliageRustle.PlayerLayer && layer != FoliageRustle.CharacterLayer) return;
+        if (layer != GameLayers.Player && layer != GameLayers.Character) return;
         float now = (float)Time.Now;
         if (now - lastRustleTime <= 1f || fenceRustles.Length == 0) return;
         PlayAudioAtPos.PlayClipAt(fenceRustles[World.Random.Range(0, fenceRustles.Length)], Transform.Position, rustleVol, 1f, 1f, 1f, 500f);

@@ -1,3 +1,4 @@
+using Ridgeline.Game.Common;
 using Ridgeline.Game.Player;
 using Ridgeline.Platform.Audio;
 using Ridgeline.Platform.Core;
@@ -9,9 +10,6 @@ namespace Ridgeline.Game.Level;
 /// <summary>Vegetation that rustles when the player or a character walks into it, with the player's foliage sounds.</summary>
 public class FoliageRustle : Behaviour
 {
-    public const int PlayerLayer = 11;
-    public const int CharacterLayer = 13;
-
     public SoundSource? rustleFx;
     public Footsteps? FootstepsComponent;
 
@@ -28,7 +26,7 @@ public class FoliageRustle : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         int layer = other.Object.Layer;
-        if (layer != PlayerLayer && layer != CharacterLayer) return;
+        if (layer != GameLayers.Player && layer != GameLayers.Character) return;
         var clips = FootstepsComponent?.foliageRustles;
         if (!rustleFx.IsPresent() || clips == null || clips.Count == 0) return;
         rustleFx.Clip = clips[World.Random.Range(0, clips.Count)];

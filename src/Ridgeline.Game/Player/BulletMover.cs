@@ -117,8 +117,7 @@ public class BulletMover : Behaviour
     }
 
     // Trigger volumes are no surface, and the shooter's own body is where the bullet comes from.
-    static bool Passes(Collider other) => !other.IsTrigger && other.Object.Layer != PlayerLayer;
+    static bool Passes(Collider other) => !other.IsTrigger && other.Object.Layer != GameLayers.Player;
 
     /// <summary>Layer of the player's capsule.</summary>
-    public const int PlayerLayer = 11;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ridgeline.Game.Common;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Rendering;
 
@@ -22,8 +23,6 @@ public class WorldRecenter : Behaviour
     public Particle[] particles = Array.Empty<Particle>();
     public int numParticlesAlive;
 
-    const int OverlayLayer = 14;
-
     FPSRigidBodyWalker? _walker;
 
     protected override void OnCreate() => _walker = Object.Get<FPSRigidBodyWalker>();
@@ -41,7 +40,7 @@ public class WorldRecenter : Behaviour
         objects.Clear();
         foreach (var o in World.Objects)
             // Persistent objects belong to no scene.
-            if (o.Transform.Parent == null && !o.IsDestroyed && !o.IsPersistent && o.Layer != OverlayLayer) objects.Add(o);
+            if (o.Transform.Parent == null && !o.IsDestroyed && !o.IsPersistent && o.Layer != GameLayers.Overlay) objects.Add(o);
         foreach (var o in objects) o.Transform.Position += by;
         objects.Clear();
         // Otherwise the walker would take the ground's jump for a platform carrying the player off.

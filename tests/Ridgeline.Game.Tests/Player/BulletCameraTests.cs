@@ -149,7 +149,7 @@ public sealed class BulletCameraTests : IDisposable
         _f.Part(enemy, new Vector3(0, 1, 30));
         _target.Transform.Position = new Vector3(0, 1, 29.8f);
         // The player's capsule around the eye, where the bullet starts.
-        _f.Box("Shooter", new Vector3(0, 1, 0), layer: BulletMover.PlayerLayer, size: 1f);
+        _f.Box("Shooter", new Vector3(0, 1, 0), layer: GameLayers.Player, size: 1f);
         Fire();
 
         for (int frame = 0; frame < 60 * 60 && !_bullet.HasHit; frame++) _f.World.Step(1f / 60f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ridgeline.Game.Common;
 using Ridgeline.Platform.Audio;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Maths;
@@ -86,7 +87,6 @@ public sealed class WeaponEffects : Behaviour
     // Surfaces that never carry a bullet mark.
     static readonly string[] NoMarkTags = { "NoHitMark", "PickUp", "Flesh", "Usable", "Water", "Untagged" };
     const int NoMarkLayerA = 9;
-    const int NoMarkLayerB = 13;
 
     protected override void OnStart()
     {
@@ -210,7 +210,7 @@ public sealed class WeaponEffects : Behaviour
             if (haveMark) markObjID = marks[Rand.Range(0, marks.Length)];
         }
 
-        if (hitObject.Layer is NoMarkLayerA or NoMarkLayerB || Array.IndexOf(NoMarkTags, tag) >= 0) return;
+        if (hitObject.Layer is NoMarkLayerA or GameLayers.Character || Array.IndexOf(NoMarkTags, tag) >= 0) return;
         // Entry 0 holds the sound emitters, never marks (an unlisted surface before any mark was made).
         if (!haveMark || markObjID == PlayAudioAtPos.SoundEntry) return;
 

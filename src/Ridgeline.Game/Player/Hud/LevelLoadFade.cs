@@ -1,4 +1,5 @@
 using System.Collections;
+using Ridgeline.Game.Common;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Rendering;
 using Ridgeline.Platform.UI;
@@ -11,14 +12,13 @@ public class LevelLoadFade : Behaviour
     public SceneObject? LevelLoadFadeobj;
     public Image? fadeImage;
 
-    public const int OverlayLayer = 14;
     const float HoldAfterLoad = 0.8f;
 
     public void FadeAndLoadLevel(Colour color, float fadeLength, bool fadeIn)
     {
         if (!LevelLoadFadeobj.IsPresent()) LevelLoadFadeobj = Object;
         if (!fadeImage.IsPresent()) fadeImage = LevelLoadFadeobj.Get<Image>();
-        LevelLoadFadeobj.Layer = OverlayLayer;
+        LevelLoadFadeobj.Layer = GameLayers.Overlay;
         if (fadeImage.IsPresent()) fadeImage.Colour = color;
         LevelLoadFadeobj.SetActive(true);
         // The routine runs on this component, which may sit on an object that was just switched on.

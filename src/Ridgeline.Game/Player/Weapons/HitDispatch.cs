@@ -60,7 +60,7 @@ public partial class WeaponBehavior
         var o = hit.Collider.Object;
         switch (o.Layer)
         {
-            case CharacterLayer:
+            case GameLayers.Character:
                 DamageCharacter(o, hit.Point, directionArg);
                 break;
             case 1:
@@ -91,7 +91,6 @@ public partial class WeaponBehavior
     }
 
     /// <summary>Layer of characters' body colliders.</summary>
-    public const int CharacterLayer = 13;
 
     void DamageCharacter(SceneObject o, Vector3 point, Vector3 directionArg)
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Ridgeline.Game.Common;
 using Ridgeline.Platform.Audio;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Physics;
@@ -101,7 +102,7 @@ public class ExplosiveObject : Behaviour
             explosionDamageAmt = explosionDamage * Math.Clamp(1f - distance / radius, 0f, 1f);
             if (explosionDamageAmt < 1f || hit.Collider != hitCollider) continue;
 
-            if (o.Layer == MineExplosion.CharacterLayer) BlastDamage.HurtCharacter(o, explosionDamageAmt, centre, Transform);
+            if (o.Layer == GameLayers.Character) BlastDamage.HurtCharacter(o, explosionDamageAmt, centre, Transform);
             else if (o.Layer == 0) DamageWorldObject(o, explosionDamageAmt);
 
             var body = o.Get<RigidBody>();

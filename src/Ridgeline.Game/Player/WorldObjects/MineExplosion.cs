@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Ridgeline.Game.Common;
 using Ridgeline.Platform.Audio;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.Maths;
@@ -15,8 +16,6 @@ namespace Ridgeline.Game.Player;
 /// </summary>
 public class MineExplosion : Behaviour
 {
-    public const int PlayerLayer = 11;
-    public const int CharacterLayer = 13;
 
     public WeaponEffects? WeaponEffectsComponent;
     public float explosionDamage = 200f;
@@ -75,7 +74,7 @@ public class MineExplosion : Behaviour
     {
         if (!isRadiusCollider || other.IsTrigger) return;
         int layer = other.Object.Layer;
-        if (layer != PlayerLayer && layer != CharacterLayer && !other.AttachedBody.IsPresent()) return;
+        if (layer != GameLayers.Player && layer != GameLayers.Character && !other.AttachedBody.IsPresent()) return;
         if (detonated) return;
         detonated = true;
         var own = Object.Get<SphereCollider>();
@@ -125,10 +124,10 @@ public class MineExplosion : Behaviour
 
             switch (o.Layer)
             {
-                case CharacterLayer:
+                case GameLayers.Character:
                     BlastDamage.HurtCharacter(o, explosionDamage, centre, null);
                     break;
-                case PlayerLayer:
+                case GameLayers.Player:
                     var player = o.GetInParent<FPSPlayer>();
                     if (player.IsPresent()) player.ApplyDamage(explosionDamage, null, false);
                     break;
