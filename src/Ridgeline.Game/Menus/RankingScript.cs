@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ridgeline.Game.Common;
+using Ridgeline.Game.Missions;
 using Ridgeline.Platform.Core;
 using Ridgeline.Platform.UI;
 
@@ -46,10 +47,10 @@ public class RankingScript : Behaviour
         var p = Progress.Current;
         var kills = p.TotalKills.ToString(CultureInfo.InvariantCulture);
         var heads = p.TotalHeadshots.ToString(CultureInfo.InvariantCulture);
-        SetText(PlayerKillsText, kills);
-        SetText(StatKillsText, kills);
-        SetText(PlayerHeadshotText, heads);
-        SetText(StatHeadshotText, heads);
+        GameStat.SetText(PlayerKillsText, kills);
+        GameStat.SetText(StatKillsText, kills);
+        GameStat.SetText(PlayerHeadshotText, heads);
+        GameStat.SetText(StatHeadshotText, heads);
     }
 
     public void ClickOnIcon(int num)
@@ -99,7 +100,7 @@ public class RankingScript : Behaviour
     {
         foreach (var t in PlayerNames)
             if (t.IsPresent()) t.String = name;
-        SetText(CharacterLimitText, name.Length.ToString(CultureInfo.InvariantCulture) + "/" + NameLimit.ToString(CultureInfo.InvariantCulture));
+        GameStat.SetText(CharacterLimitText, name.Length.ToString(CultureInfo.InvariantCulture) + "/" + NameLimit.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Every icon place shows the stored icon.</summary>
@@ -123,11 +124,6 @@ public class RankingScript : Behaviour
         if (IconsSprite.Count == 0) return n;
         Log.Once(LogLevel.Warning, "profile icon", $"the stored profile icon {n} is not one of the {IconsSprite.Count} icons; the first is shown");
         return 0;
-    }
-
-    static void SetText(Text? t, string s)
-    {
-        if (t.IsPresent()) t.String = s;
     }
 
     static void SetActive(List<SceneObject?> list, int k, bool on)

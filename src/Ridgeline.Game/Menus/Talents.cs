@@ -1,4 +1,5 @@
 using Ridgeline.Game.Common;
+using Ridgeline.Game.Missions;
 using Ridgeline.Platform.Animation;
 using Ridgeline.Platform.Audio;
 using Ridgeline.Platform.Core;
@@ -22,7 +23,8 @@ public class Talents : Behaviour
 
     public const int Count = 6;
     public const int CombatLevelPerTalent = 50;
-    const string PurchaseState = "TalentsAnim";
+    /// <summary>The page animator's state that plays a purchase.</summary>
+    public const string PurchaseState = "TalentsAnim";
 
     public SceneObject? TalentsPanel;
     public SceneObject? UpgradeRewardPanel;
@@ -70,10 +72,10 @@ public class Talents : Behaviour
     public void Checking()
     {
         int n = Progress.Current.TalentsNumber;
-        SetText(TalentsCount, "Upgraded " + n + " times");
-        SetText(PlayerTalentsCount, n.ToString());
-        SetText(StatTalentsCount, n.ToString());
-        SetText(CombatLevelText, (n * CombatLevelPerTalent).ToString());
+        GameStat.SetText(TalentsCount, "Upgraded " + n + " times");
+        GameStat.SetText(PlayerTalentsCount, n.ToString());
+        GameStat.SetText(StatTalentsCount, n.ToString());
+        GameStat.SetText(CombatLevelText, (n * CombatLevelPerTalent).ToString());
         if (n >= 1 && n <= Count)
         {
             for (int k = 1; k <= n; k++) Mark(k);
@@ -100,7 +102,7 @@ public class Talents : Behaviour
             var t = button.Transform;
             for (int c = 0; c < 5 && c < t.ChildCount; c++) t.GetChild(c).Object.SetActive(c is 1 or 3 or 4);
         }
-        SetText(TalentPrice, LabelAfter[k - 1]);
+        GameStat.SetText(TalentPrice, LabelAfter[k - 1]);
         i = b;
         CallLater(nameof(DisableGlow), 1f);
         if (k == Count && UpgradeButton.IsPresent()) UpgradeButton.Object.SetActive(false);
@@ -136,11 +138,6 @@ public class Talents : Behaviour
     }
 
     T? PanelGet<T>() where T : class => TalentsPanel.IsPresent() ? TalentsPanel.Get<T>() : null;
-
-    static void SetText(Text? text, string value)
-    {
-        if (text.IsPresent()) text.String = value;
-    }
 
     static void Show(List<SceneObject?> objects, int n, bool on)
     {

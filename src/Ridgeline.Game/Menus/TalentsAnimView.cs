@@ -6,7 +6,7 @@ namespace Ridgeline.Game.Menus;
 
 /// <summary>
 /// Draws the talents page's purchase animation from its animator: the banner is shown and its bar fills while the
-/// animator is on and plays "TalentsAnim".
+/// animator is on and plays the purchase state.
 /// </summary>
 public class TalentsAnimView : Behaviour
 {
@@ -16,7 +16,7 @@ public class TalentsAnimView : Behaviour
 
     protected override void OnUpdate()
     {
-        bool playing = Anim.IsPresent() && Anim.IsActiveAndEnabled && Anim.IsInState("TalentsAnim");
+        bool playing = Anim.IsPresent() && Anim.IsActiveAndEnabled && Anim.IsInState(Talents.PurchaseState);
         if (Banner.IsPresent() && Banner.ActiveSelf != playing) Banner.SetActive(playing);
         if (playing && Bar.IsPresent()) Bar.Fill = Anim!.CurrentStateProgress;
     }

@@ -53,7 +53,7 @@ public class RewardedVideoHandlers : Behaviour
         if (Ads_Manager.instance.IsPresent() && Online)
         {
             SetMainCanvas(CanvasMode.Overlay);
-            Show(confirmPanel, true);
+            GameStat.Show(confirmPanel, true);
             // Added at every call and never removed: each opening adds one more loading run to the same press.
             if (ShowButton is { } show) show.Clicked.AddListener(LoadRewardedGuns);
             else Log.Warning("RewardedVideoHandlers: the confirmation panel has no \"ShowButton\".");
@@ -96,8 +96,8 @@ public class RewardedVideoHandlers : Behaviour
 
     void StartLoading(string then)
     {
-        Show(confirmPanel, false);
-        Show(Loadingpanel, true);
+        GameStat.Show(confirmPanel, false);
+        GameStat.Show(Loadingpanel, true);
         CallLater(then, LoadingSeconds);
     }
 
@@ -109,14 +109,14 @@ public class RewardedVideoHandlers : Behaviour
 
     void EndLoading()
     {
-        Show(Loadingpanel, false);
+        GameStat.Show(Loadingpanel, false);
         SetMainCanvas(CanvasMode.Camera);
     }
 
     public void CloseConfirm()
     {
         SetMainCanvas(CanvasMode.Camera);
-        Show(confirmPanel, false);
+        GameStat.Show(confirmPanel, false);
     }
 
     // ---- grants ----
@@ -172,7 +172,7 @@ public class RewardedVideoHandlers : Behaviour
     {
         GameStat.CheckString = "TryWeapon";
         GameStat.CheckString2 = "TryWeapon";
-        Show(UpgradeGunReward, true);
+        GameStat.Show(UpgradeGunReward, true);
     }
 
     /// <summary>The revival placement: the revive component on this object brings the player back.</summary>
@@ -283,10 +283,5 @@ public class RewardedVideoHandlers : Behaviour
     void SetMainCanvas(CanvasMode mode)
     {
         if (MainCanvas.IsPresent() && MainCanvas.Get<Canvas>() is { } canvas) canvas.Mode = mode;
-    }
-
-    static void Show(SceneObject? o, bool on)
-    {
-        if (o.IsPresent()) o.SetActive(on);
     }
 }
